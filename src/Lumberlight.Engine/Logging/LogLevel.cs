@@ -1,0 +1,8 @@
+namespace Lumberlight.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

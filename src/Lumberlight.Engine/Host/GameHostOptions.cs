@@ -1,0 +1,17 @@
+namespace Lumberlight.Engine;
+
+/// <summary>How a host is set up: the random seed, where data goes, and the frame's limits.</summary>
+public sealed record GameHostOptions
+{
+    public int Seed { get; init; }
+
+    /// <summary>Folder for preferences, analytics and logs. Null keeps preferences in memory only (tests).</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Physics steps run in one frame at most; a longer hitch drops the rest of the time.</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 8;
+
+    public int ScreenWidth { get; init; } = 1280;
+
+    public int ScreenHeight { get; init; } = 720;
+}

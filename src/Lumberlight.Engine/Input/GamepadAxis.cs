@@ -1,0 +1,9 @@
+namespace Lumberlight.Engine;
+
+public enum GamepadAxis
+{
+    LeftX,
+    LeftY,
+    RightX,
+    RightY,
+}

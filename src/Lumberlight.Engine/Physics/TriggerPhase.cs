@@ -1,0 +1,8 @@
+namespace Lumberlight.Engine.Physics;
+
+public enum TriggerPhase
+{
+    Enter,
+    Stay,
+    Exit,
+}

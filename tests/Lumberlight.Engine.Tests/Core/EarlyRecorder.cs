@@ -1,0 +1,4 @@
+namespace Lumberlight.Engine.Tests.Core;
+
+[ExecutionOrder(-100)]
+public sealed class EarlyRecorder : Recorder;

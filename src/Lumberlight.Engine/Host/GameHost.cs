@@ -30,6 +30,12 @@ public sealed class GameHost : IDisposable
         SynchronizationContext.SetSynchronizationContext(_context);
     }
 
+    /// <summary>
+    /// Registers how a library clears its run-long static state (settings, caches, static events).
+    /// Every new host calls these, so tests start clean; game code never calls them itself.
+    /// </summary>
+    public static void RegisterStaticReset(Action reset) => StaticState.Register(reset);
+
     /// <summary>The host that is running now; engine facades (Time, Input, GameRandom) read it.</summary>
     public static GameHost? Current { get; private set; }
 

@@ -1,0 +1,167 @@
+namespace Lumberlight.Engine;
+
+/// <summary>
+/// Typed key-value settings kept in memory and written to a JSON file on <see cref="Save"/>. A store without a
+/// path never touches the disk. Reading a key stored with another type gives the default. Nothing here throws
+/// because of the file: problems become log lines and the values stay in memory.
+/// </summary>
+public sealed class PreferenceStore
+{
+    private readonly Dictionary<string, PreferenceEntry> _entries = new(StringComparer.Ordinal);
+
+    /// <summary>Loads the store from <paramref name="filePath"/> if that file exists; null keeps it in memory only.</summary>
+    public PreferenceStore(string? filePath)
+    {
+        FilePath = filePath is null ? null : Path.GetFullPath(filePath);
+        if (FilePath is not null)
+        {
+            Load(FilePath);
+        }
+    }
+
+    /// <summary>The file the store saves to, or null for a store that only lives in memory.</summary>
+    public string? FilePath { get; }
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, PreferenceType.Float, out var entry) ? entry.Float : defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, PreferenceType.Int, out var entry) ? entry.Int : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, PreferenceType.String, out var entry) ? entry.String! : defaultValue;
+
+    public void SetFloat(string key, float value) => Set(key, PreferenceEntry.Of(value));
+
+    public void SetInt(string key, int value) => Set(key, PreferenceEntry.Of(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, PreferenceEntry.Of(value));
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _entries.Remove(key);
+    }
+
+    public void DeleteAll() => _entries.Clear();
+
+    /// <summary>
+    /// Writes every value to the file: first to a temporary file in the same folder, flushed to disk, then
+    /// renamed over the old file, so an interrupted save leaves the previous file whole. Returns false (and
+    /// logs an error) when the file could not be written, and for a store without a file.
+    /// </summary>
+    public bool Save()
+    {
+        if (FilePath is null)
+        {
+            return false;
+        }
+
+        var temporary = FilePath + ".tmp";
+        try
+        {
+            var bytes = PreferenceFile.Write(_entries);
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, FilePath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error("Could not save preferences to '" + FilePath + "': " + e.Message);
+            TryDelete(temporary);
+            return false;
+        }
+    }
+
+    private bool TryGet(string key, PreferenceType type, out PreferenceEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _entries.TryGetValue(key, out entry) && entry.Type == type;
+    }
+
+    private void Set(string key, PreferenceEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _entries[key] = entry;
+    }
+
+    private void Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return;
+            }
+
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not read preferences from '" + path + "' (" + e.Message + "); starting with default settings.");
+            return;
+        }
+
+        var entries = PreferenceFile.TryRead(bytes, out var problem);
+        if (entries is null)
+        {
+            Log.Warning("The preferences file '" + path + "' is damaged (" + problem + "); " + SetAside(path)
+                + "; starting with default settings.");
+            return;
+        }
+
+        foreach (var (key, entry) in entries)
+        {
+            _entries[key] = entry;
+        }
+    }
+
+    // Keeps a damaged file for the player instead of overwriting it on the next save.
+    private static string SetAside(string path)
+    {
+        var target = path + ".corrupt";
+        for (var n = 1; File.Exists(target) && n < 100; n++)
+        {
+            target = path + "." + n + ".corrupt";
+        }
+
+        try
+        {
+            File.Move(path, target, overwrite: true);
+            return "it was kept as '" + target + "'";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "it could not be kept aside (" + e.Message + ")";
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a leftover temporary file; the next save overwrites it.
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Lumberlight.Engine;
+
+internal enum PreferenceType
+{
+    Float,
+    Int,
+    String,
+}

@@ -1,0 +1,8 @@
+namespace Lumberlight.Engine.Analytics;
+
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}

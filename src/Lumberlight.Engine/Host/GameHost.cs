@@ -1,3 +1,5 @@
+using Lumberlight.Engine.Analytics;
+
 namespace Lumberlight.Engine;
 
 /// <summary>
@@ -25,6 +27,7 @@ public sealed class GameHost : IDisposable
         Current = this;
         MainThread = Thread.CurrentThread;
         Application.Reset();
+        ResetEngineServices();
         StaticState.ResetAll();
         Scene = new Scene(this);
         SynchronizationContext.SetSynchronizationContext(_context);
@@ -35,6 +38,20 @@ public sealed class GameHost : IDisposable
     /// Every new host calls these, so tests start clean; game code never calls them itself.
     /// </summary>
     public static void RegisterStaticReset(Action reset) => StaticState.Register(reset);
+
+    /// <summary>
+    /// Where this run keeps its data. Without a data folder (tests) preferences stay in memory and
+    /// analytics go to a scratch folder, so no test touches the player's own files.
+    /// </summary>
+    private void ResetEngineServices()
+    {
+        Preferences.Reset();
+        AnalyticsClient.Reset();
+        var dir = Options.DataDirectory;
+        Preferences.Store = new PreferenceStore(dir is null ? null : Path.Combine(dir, DataPaths.PreferencesFileName));
+        AnalyticsClient.DataDirectory = dir ?? Path.Combine(Path.GetTempPath(), "lumberlight-scratch-" + Environment.ProcessId);
+        AnalyticsClient.Clock = () => Clock.UnscaledTimeAsDouble;
+    }
 
     /// <summary>The host that is running now; engine facades (Time, Input, GameRandom) read it.</summary>
     public static GameHost? Current { get; private set; }

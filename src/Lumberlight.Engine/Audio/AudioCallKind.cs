@@ -1,0 +1,10 @@
+namespace Lumberlight.Engine.Audio;
+
+public enum AudioCallKind
+{
+    Load,
+    Play,
+    SetPitch,
+    Stop,
+    Release,
+}

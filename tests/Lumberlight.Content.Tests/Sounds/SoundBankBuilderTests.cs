@@ -33,16 +33,13 @@ public class SoundBankBuilderTests(SoundBankFixture fixture) : IClassFixture<Sou
     public void Sounds_are_audible_and_never_clip(string path)
     {
         var samples = fixture.Get(path).Sound.Samples;
-        double sumSquares = 0;
         var peak = 0;
         foreach (var s in samples)
         {
-            sumSquares += (double)s * s;
             peak = Math.Max(peak, Math.Abs((int)s));
         }
 
-        var rms = Math.Sqrt(sumSquares / samples.Length) / 32768;
-        Assert.InRange(rms, 0.02, 0.5);
+        Assert.InRange(Rms(samples) / 32768, 0.02, 0.5);
         Assert.InRange(peak, 8000, 32000);
     }
 

@@ -1,4 +1,5 @@
 using Lumberlight.Engine.Analytics;
+using Lumberlight.Engine.Audio;
 
 namespace Lumberlight.Engine;
 
@@ -47,6 +48,7 @@ public sealed class GameHost : IDisposable
     {
         Preferences.Reset();
         AnalyticsClient.Reset();
+        AudioSystem.Reset();
         var dir = Options.DataDirectory;
         Preferences.Store = new PreferenceStore(dir is null ? null : Path.Combine(dir, DataPaths.PreferencesFileName));
         AnalyticsClient.DataDirectory = dir ?? Path.Combine(Path.GetTempPath(), "lumberlight-scratch-" + Environment.ProcessId);
@@ -163,6 +165,9 @@ public sealed class GameHost : IDisposable
             {
                 s.EndOfFrame();
             }
+
+            // Sound follows real time, so music and fades go on while the game is paused.
+            AudioSystem.Update(Clock.unscaledDeltaTime);
 
             Input.EndFrame();
         }

@@ -1,0 +1,122 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Lumberlight.Content.Levels;
+
+/// <summary>
+/// Reads a level file and checks it. A file that cannot be read, or that breaks a rule, gives errors that
+/// name the file, the place in it and what is wrong; it never throws.
+/// </summary>
+public static partial class LevelFileReader
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
+        RespectRequiredConstructorParameters = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 32,
+    };
+
+    /// <summary>Parses and validates; on success <paramref name="level"/> is set and the list is empty.</summary>
+    public static IReadOnlyList<LevelError> Read(string fileName, string json, out LevelFile? level)
+    {
+        level = null;
+        LevelFile? parsed;
+        try
+        {
+            parsed = JsonSerializer.Deserialize<LevelFile>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            return [FromJsonException(fileName, e)];
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            return [new LevelError(fileName, "$", null, "cannot be read: " + e.Message)];
+        }
+
+        if (parsed is null)
+        {
+            return [new LevelError(fileName, "$", 1, "the file holds no level (expected an object)")];
+        }
+
+        var errors = LevelValidator.Validate(fileName, parsed);
+        if (errors.Count == 0)
+        {
+            level = parsed;
+        }
+
+        return errors;
+    }
+
+    /// <summary>Reads a level file from disk (a designer's own file).</summary>
+    public static IReadOnlyList<LevelError> ReadFile(string path, out LevelFile? level)
+    {
+        level = null;
+        var name = Path.GetFileName(path);
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return [new LevelError(name, "$", null, "cannot be read: " + e.Message)];
+        }
+
+        return Read(name, json, out level);
+    }
+
+    private static LevelError FromJsonException(string file, JsonException e)
+    {
+        var path = string.IsNullOrEmpty(e.Path) ? "$" : e.Path;
+        int? line = e.LineNumber is { } l ? (int)l + 1 : null;
+        var text = e.Message;
+        string message;
+        if (UnknownMember().Match(text) is { Success: true } unknown)
+        {
+            message = "unknown field '" + unknown.Groups[1].Value + "'";
+            path = path == "$" ? "$." + unknown.Groups[1].Value : path;
+        }
+        else if (MissingRequired().Match(text) is { Success: true } missing)
+        {
+            message = "missing required field " + missing.Groups[1].Value.TrimEnd('.');
+        }
+        else if (ConvertTo().Match(text) is { Success: true } convert)
+        {
+            message = "wrong type: expected " + Describe(convert.Groups[1].Value);
+        }
+        else if (text.Contains("null", StringComparison.OrdinalIgnoreCase))
+        {
+            message = "must not be null";
+        }
+        else
+        {
+            var cut = text.IndexOf(" Path:", StringComparison.Ordinal);
+            message = "not valid JSON: " + (cut > 0 ? text[..cut] : text);
+        }
+
+        return new LevelError(file, path, line, message);
+    }
+
+    private static string Describe(string clrType) => clrType switch
+    {
+        "System.Single" or "System.Double" => "a number",
+        "System.Int32" => "a whole number",
+        "System.Boolean" => "true or false",
+        "System.String" => "a text in quotes",
+        _ when clrType.EndsWith("[]", StringComparison.Ordinal) => "a list in [ ]",
+        _ => "an object in { }",
+    };
+
+    [GeneratedRegex("The JSON property '([^']*)' could not be mapped")]
+    private static partial Regex UnknownMember();
+
+    [GeneratedRegex("missing required properties including: (.*?)(\\. Path|$)")]
+    private static partial Regex MissingRequired();
+
+    [GeneratedRegex("could not be converted to ([\\w\\.\\[\\]]+)")]
+    private static partial Regex ConvertTo();
+}

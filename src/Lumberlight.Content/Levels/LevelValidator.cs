@@ -1,0 +1,224 @@
+using System.Globalization;
+
+namespace Lumberlight.Content.Levels;
+
+/// <summary>The rules a level must keep, each broken rule reported with its place in the file.</summary>
+internal sealed class LevelValidator
+{
+    public static readonly string[] TreeKinds = ["pine", "birch", "oak"];
+    public static readonly string[] DecorationKinds = ["rock", "bush", "log", "mushrooms", "stump"];
+
+    private readonly string _file;
+    private readonly List<LevelError> _errors = [];
+    private float _halfWidth = float.MaxValue;
+    private float _halfDepth = float.MaxValue;
+
+    private LevelValidator(string file) => _file = file;
+
+    public static List<LevelError> Validate(string file, LevelFile level)
+    {
+        var v = new LevelValidator(file);
+        v.Check(level);
+        return v._errors;
+    }
+
+    private void Check(LevelFile level)
+    {
+        if (Pair(level.ground.size, "$.ground.size", 10f, 1000f))
+        {
+            _halfWidth = level.ground.size[0] / 2f;
+            _halfDepth = level.ground.size[1] / 2f;
+        }
+
+        Colour(level.ground.color, "$.ground.color");
+
+        var p = level.player;
+        Position(p.position, "$.player.position");
+        Range(p.speed, "$.player.speed", 0.1f, 50f);
+        Range(p.mass, "$.player.mass", 0.01f, 1000f);
+        Range(p.drag, "$.player.drag", 0f, 100f);
+        Finite(p.heading, "$.player.heading");
+        Health(p.health, "$.player.health");
+
+        var c = level.camera;
+        Range(c.distance, "$.camera.distance", 1f, 200f);
+        Range(c.pitch, "$.camera.pitch", 5f, 89f);
+        Finite(c.heading, "$.camera.heading");
+        Range(c.fieldOfView, "$.camera.fieldOfView", 10f, 120f);
+        Range(c.near, "$.camera.near", 0.01f, 10f);
+        Range(c.far, "$.camera.far", 10f, 2000f);
+        if (c.far <= c.near)
+        {
+            Add("$.camera.far", "must be greater than camera.near");
+        }
+
+        Health(level.fire.health, "$.fire.health");
+
+        var lit = 0;
+        for (var i = 0; i < level.bonfires.Length; i++)
+        {
+            Position(level.bonfires[i].position, $"$.bonfires[{i}].position");
+            lit += level.bonfires[i].lit ? 1 : 0;
+        }
+
+        if (lit == 0)
+        {
+            Add("$.bonfires", "needs at least one bonfire with \"lit\": true (the fire network starts there)");
+        }
+
+        for (var i = 0; i < level.trees.Length; i++)
+        {
+            var t = level.trees[i];
+            var at = $"$.trees[{i}]";
+            Position(t.position, at + ".position");
+            OneOf(t.kind, at + ".kind", TreeKinds);
+            Range(t.scale, at + ".scale", 0.1f, 10f);
+            Finite(t.rotation, at + ".rotation");
+        }
+
+        for (var i = 0; i < level.forests.Length; i++)
+        {
+            Forest(level.forests[i], $"$.forests[{i}]");
+        }
+
+        Health(level.tree.health, "$.tree.health");
+        Range(level.tree.woodCount, "$.tree.woodCount", 0, 50);
+        Range(level.tree.shootOutForce, "$.tree.shootOutForce", 0, 10000);
+
+        for (var i = 0; i < level.decorations.Length; i++)
+        {
+            var d = level.decorations[i];
+            var at = $"$.decorations[{i}]";
+            OneOf(d.kind, at + ".kind", DecorationKinds);
+            Position(d.position, at + ".position");
+            Range(d.scale, at + ".scale", 0.1f, 10f);
+            Finite(d.rotation, at + ".rotation");
+        }
+
+        if (level.fog.cells.Length != 2)
+        {
+            Add("$.fog.cells", "must hold two whole numbers: cells along x and along z");
+        }
+        else
+        {
+            Range(level.fog.cells[0], "$.fog.cells[0]", 1, 64);
+            Range(level.fog.cells[1], "$.fog.cells[1]", 1, 64);
+        }
+
+        Range(level.fog.cellResolution, "$.fog.cellResolution", 2, 64);
+    }
+
+    private void Forest(ForestEntry f, string at)
+    {
+        if (f.area.Length != 4 || !f.area.All(float.IsFinite))
+        {
+            Add(at + ".area", "must hold four numbers: minX, minZ, maxX, maxZ");
+        }
+        else if (f.area[2] <= f.area[0] || f.area[3] <= f.area[1])
+        {
+            Add(at + ".area", "max must be greater than min on both axes");
+        }
+        else
+        {
+            Position([f.area[0], f.area[1]], at + ".area");
+            Position([f.area[2], f.area[3]], at + ".area");
+        }
+
+        Range(f.count, at + ".count", 0, 2000);
+        Range(f.spacing, at + ".spacing", 0.5f, 50f);
+        Range(f.clearing, at + ".clearing", 0f, 100f);
+        if (f.kinds.Length == 0)
+        {
+            Add(at + ".kinds", "must name at least one kind of tree");
+        }
+
+        for (var i = 0; i < f.kinds.Length; i++)
+        {
+            OneOf(f.kinds[i], $"{at}.kinds[{i}]", TreeKinds);
+        }
+
+        if (Pair(f.scale, at + ".scale", 0.1f, 10f) && f.scale[1] < f.scale[0])
+        {
+            Add(at + ".scale", "the largest size must not be smaller than the smallest");
+        }
+    }
+
+    private void Health(HealthSection h, string at)
+    {
+        Range(h.max, at + ".max", 0.001f, 1_000_000f);
+        if (h.current is { } current)
+        {
+            Range(current, at + ".current", 0.001f, h.max);
+        }
+    }
+
+    private void Position(float[] xz, string at)
+    {
+        if (xz.Length != 2 || !float.IsFinite(xz[0]) || !float.IsFinite(xz[1]))
+        {
+            Add(at, "must hold two numbers: x and z");
+            return;
+        }
+
+        if (MathF.Abs(xz[0]) > _halfWidth || MathF.Abs(xz[1]) > _halfDepth)
+        {
+            Add(at, string.Create(CultureInfo.InvariantCulture, $"({xz[0]}, {xz[1]}) lies outside the ground"));
+        }
+    }
+
+    private bool Pair(float[] values, string at, float min, float max)
+    {
+        if (values.Length != 2 || !float.IsFinite(values[0]) || !float.IsFinite(values[1]))
+        {
+            Add(at, "must hold two numbers");
+            return false;
+        }
+
+        return Range(values[0], at + "[0]", min, max) & Range(values[1], at + "[1]", min, max);
+    }
+
+    private void Finite(float value, string at)
+    {
+        if (!float.IsFinite(value))
+        {
+            Add(at, "must be a finite number");
+        }
+    }
+
+    private bool Range(float value, string at, float min, float max)
+    {
+        if (float.IsFinite(value) && value >= min && value <= max)
+        {
+            return true;
+        }
+
+        Add(at, string.Create(CultureInfo.InvariantCulture, $"{value} is out of range {min} to {max}"));
+        return false;
+    }
+
+    private void Range(int value, string at, int min, int max)
+    {
+        if (value < min || value > max)
+        {
+            Add(at, string.Create(CultureInfo.InvariantCulture, $"{value} is out of range {min} to {max}"));
+        }
+    }
+
+    private void OneOf(string value, string at, string[] allowed)
+    {
+        if (Array.IndexOf(allowed, value) < 0)
+        {
+            Add(at, "'" + value + "' is not one of: " + string.Join(", ", allowed));
+        }
+    }
+
+    private void Colour(string value, string at)
+    {
+        if (Lumberlight.Engine.Color.FromHex(value) is null)
+        {
+            Add(at, "'" + value + "' is not a colour like \"#26331f\"");
+        }
+    }
+
+    private void Add(string path, string message) => _errors.Add(new LevelError(_file, path, null, message));
+}

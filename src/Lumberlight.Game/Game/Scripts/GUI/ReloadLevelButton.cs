@@ -1,0 +1,12 @@
+namespace Game.Scripts.GUI;
+
+/// <summary>The button that lets the player retry the level after a loss; the level manager listens.</summary>
+public class ReloadLevelButton : Lumberlight.Engine.Component
+{
+    static ReloadLevelButton() => GameStatics.Add(() => OnClickEvent = null);
+
+    /// <summary>Raised on every click of the button.</summary>
+    public static event Action? OnClickEvent;
+
+    internal static void OnButtonClick() => OnClickEvent?.Invoke();
+}

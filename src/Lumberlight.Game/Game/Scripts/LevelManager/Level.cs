@@ -1,0 +1,64 @@
+using Game.Scripts.Fire;
+using Game.Scripts.Health;
+using Lumberlight.Engine;
+
+namespace Game.Scripts.LevelManager;
+
+/// <summary>
+/// On the root of every level: turns the player's death into <see cref="LoseEvent"/> and the fire network's
+/// completion into <see cref="WinEvent"/>, after the level-complete sound.
+/// </summary>
+public class Level : Component
+{
+    public HealthComponent? playerHealth;
+
+    private HealthComponent? _subscribedHealth;
+    private bool _subscribedToFire;
+
+    static Level() => GameStatics.Add(ResetEvents);
+
+    public static event Action? WinEvent;
+
+    public static event Action? LoseEvent;
+
+    protected override void Start()
+    {
+        if (playerHealth is not null)
+        {
+            playerHealth.DeathEvent += OnPlayerDeath;
+            _subscribedHealth = playerHealth;
+        }
+
+        FireSystem.AllBonfiresConnectedEvent += OnAllBonfiresConnected;
+        _subscribedToFire = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribedHealth is not null)
+        {
+            _subscribedHealth.DeathEvent -= OnPlayerDeath;
+            _subscribedHealth = null;
+        }
+
+        if (_subscribedToFire)
+        {
+            FireSystem.AllBonfiresConnectedEvent -= OnAllBonfiresConnected;
+            _subscribedToFire = false;
+        }
+    }
+
+    private void OnPlayerDeath() => LoseEvent?.Invoke();
+
+    private void OnAllBonfiresConnected()
+    {
+        // TODO(sound): the level-complete sound goes here once the sound effects land.
+        WinEvent?.Invoke();
+    }
+
+    private static void ResetEvents()
+    {
+        WinEvent = null;
+        LoseEvent = null;
+    }
+}

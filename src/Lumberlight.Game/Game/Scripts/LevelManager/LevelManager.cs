@@ -1,0 +1,110 @@
+using Game.Scripts.GUI;
+using Lumberlight.Engine;
+using Lumberlight.Engine.Analytics;
+
+namespace Game.Scripts.LevelManager;
+
+/// <summary>
+/// Instantiates one level at a time, replaces it on retry or after a win, remembers the level reached
+/// and reports completed levels to the analytics client.
+/// </summary>
+public class LevelManager : Component
+{
+    public const string CurrentLevelKey = "Current Level Index";
+
+    public Level[] templates = [];
+
+    private Level? _currentLevel;
+    private int _currentLevelIndex;
+    private bool _subscribed;
+
+    static LevelManager() => GameStatics.Add(() => StartLevelOverride = null);
+
+    /// <summary>A level index to start this run at instead of the stored one; it is not stored.</summary>
+    public static int? StartLevelOverride { get; set; }
+
+    public Level? CurrentLevel => _currentLevel;
+
+    public int CurrentLevelIndex => _currentLevelIndex;
+
+    protected override void Start()
+    {
+        AnalyticsClient.OnInitialized += OnInit;
+        AnalyticsClient.Initialize();
+        _currentLevelIndex = StartLevelOverride ?? Preferences.GetInt(CurrentLevelKey, 0);
+        ReloadLevelButton.OnClickEvent += ReloadLevel;
+        NextLevelButton.OnClickEvent += LoadNextLevel;
+        _subscribed = true;
+        if (templates.Length == 0)
+        {
+            Log.Error("No level can be played: the level list is empty");
+            return;
+        }
+
+        if (_currentLevelIndex < 0 || _currentLevelIndex >= templates.Length)
+        {
+            // A shortened level list (or a hand-edited preference) must not strand the player.
+            Log.Warning("Stored level index " + _currentLevelIndex + " is outside the " + templates.Length + " levels; starting level 0");
+            _currentLevelIndex = 0;
+        }
+
+        _currentLevel = Instantiate(templates[_currentLevelIndex]);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed)
+        {
+            ReloadLevelButton.OnClickEvent -= ReloadLevel;
+            NextLevelButton.OnClickEvent -= LoadNextLevel;
+        }
+    }
+
+    private void OnInit(object sender, bool status) => Log.Info("GA Init: " + (status ? "True" : "False"));
+
+    private void ReloadLevel()
+    {
+        if (templates.Length == 0)
+        {
+            return;
+        }
+
+        DestroyCurrent();
+        _currentLevel = Instantiate(templates[_currentLevelIndex]);
+    }
+
+    private void LoadNextLevel()
+    {
+        if (templates.Length == 0)
+        {
+            return;
+        }
+
+        OnLevelComplete();
+        DestroyCurrent();
+        _currentLevelIndex++;
+        if (_currentLevelIndex >= templates.Length)
+        {
+            _currentLevelIndex = 0;
+        }
+
+        Preferences.SetInt(CurrentLevelKey, _currentLevelIndex);
+        Preferences.Save();
+        _currentLevel = Instantiate(templates[_currentLevelIndex]);
+    }
+
+    private void OnLevelComplete()
+    {
+        var index = _currentLevelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        AnalyticsClient.NewProgressionEvent(ProgressionStatus.Complete, "Level: " + index);
+        Log.Info("Level: " + index + " is complete");
+    }
+
+    private void DestroyCurrent()
+    {
+        if (_currentLevel is not null && !_currentLevel.IsDestroyed)
+        {
+            Destroy(_currentLevel.gameObject);
+        }
+    }
+}

@@ -84,9 +84,9 @@ public static partial class LevelFileReader
         {
             message = "missing required field " + missing.Groups[1].Value.TrimEnd('.');
         }
-        else if (ConvertTo().Match(text) is { Success: true } convert)
+        else if (ConvertTo().IsMatch(text))
         {
-            message = "wrong type: expected " + Describe(convert.Groups[1].Value);
+            message = "wrong type: expected " + Describe(TypeAt(path));
         }
         else if (text.Contains("null", StringComparison.OrdinalIgnoreCase))
         {
@@ -101,15 +101,38 @@ public static partial class LevelFileReader
         return new LevelError(file, path, line, message);
     }
 
-    private static string Describe(string clrType) => clrType switch
+    private static string Describe(Type? type) => type switch
     {
-        "System.Single" or "System.Double" => "a number",
-        "System.Int32" => "a whole number",
-        "System.Boolean" => "true or false",
-        "System.String" => "a text in quotes",
-        _ when clrType.EndsWith("[]", StringComparison.Ordinal) => "a list in [ ]",
+        null => "something else",
+        _ when type == typeof(float) || type == typeof(float?) || type == typeof(double) => "a number",
+        _ when type == typeof(int) => "a whole number",
+        _ when type == typeof(bool) => "true or false",
+        _ when type == typeof(string) => "a text in quotes",
+        { IsArray: true } => "a list in [ ]",
         _ => "an object in { }",
     };
+
+    /// <summary>The type the level file expects at a place such as "$.bonfires[0].lit".</summary>
+    private static Type? TypeAt(string path)
+    {
+        Type? type = typeof(LevelFile);
+        foreach (Match part in PathPart().Matches(path))
+        {
+            if (type is null)
+            {
+                return null;
+            }
+
+            type = part.Groups[1].Success
+                ? type.GetProperty(part.Groups[1].Value)?.PropertyType
+                : type.GetElementType();
+        }
+
+        return type;
+    }
+
+    [GeneratedRegex("\\.(\\w+)|\\[\\d+\\]")]
+    private static partial Regex PathPart();
 
     [GeneratedRegex("The JSON property '([^']*)' could not be mapped")]
     private static partial Regex UnknownMember();
@@ -117,6 +140,6 @@ public static partial class LevelFileReader
     [GeneratedRegex("missing required properties including: (.*?)(\\. Path|$)")]
     private static partial Regex MissingRequired();
 
-    [GeneratedRegex("could not be converted to ([\\w\\.\\[\\]]+)")]
+    [GeneratedRegex("could not be converted to")]
     private static partial Regex ConvertTo();
 }

@@ -1,0 +1,165 @@
+namespace Lumberlight.Engine.Rendering;
+
+/// <summary>
+/// Knows every enabled renderer and camera. Before drawing, each frame, it tests every renderer's world bounds
+/// against every enabled camera that draws the renderer's layer, and tells the renderer's object through
+/// OnBecameVisible when some camera starts to see it and OnBecameInvisible when none sees it any more.
+/// A renderer that is disabled or destroyed while visible becomes invisible at once.
+/// </summary>
+public sealed class VisibilitySystem : EngineSystem
+{
+    private readonly List<Renderer> _renderers = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Camera> _camerasByDepth = [];
+    private Renderer[] _snapshot = new Renderer[64];
+    private Frustum[] _frusta = new Frustum[4];
+    private int[] _masks = new int[4];
+
+    public override int Order => 1000;
+
+    /// <summary>Every enabled renderer (mesh renderers and trails), in no particular order.</summary>
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    /// <summary>Every enabled camera, in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>Every enabled camera by ascending depth (ties keep enabling order): the drawing order. Updated before drawing.</summary>
+    public IReadOnlyList<Camera> CamerasByDepth => _camerasByDepth;
+
+    internal void Register(Renderer renderer)
+    {
+        if (renderer.RegistryIndex >= 0)
+        {
+            return;
+        }
+
+        renderer.RegistryIndex = _renderers.Count;
+        _renderers.Add(renderer);
+    }
+
+    internal void Unregister(Renderer renderer)
+    {
+        var index = renderer.RegistryIndex;
+        if (index < 0)
+        {
+            return;
+        }
+
+        var last = _renderers.Count - 1;
+        if (index != last)
+        {
+            _renderers[index] = _renderers[last];
+            _renderers[index].RegistryIndex = index;
+        }
+
+        _renderers.RemoveAt(last);
+        renderer.RegistryIndex = -1;
+        if (renderer.isVisible)
+        {
+            renderer.isVisible = false;
+            if (!renderer.gameObject.IsDestroyed)
+            {
+                Notify(renderer, Callback.OnBecameInvisible);
+            }
+        }
+    }
+
+    internal void Register(Camera camera)
+    {
+        if (!_cameras.Contains(camera))
+        {
+            _cameras.Add(camera);
+        }
+    }
+
+    internal void Unregister(Camera camera) => _cameras.Remove(camera);
+
+    protected internal override void BeforeRender()
+    {
+        SortCameras();
+        var cameraCount = _camerasByDepth.Count;
+        if (_frusta.Length < cameraCount)
+        {
+            _frusta = new Frustum[cameraCount * 2];
+            _masks = new int[cameraCount * 2];
+        }
+
+        for (var i = 0; i < cameraCount; i++)
+        {
+            var cam = _camerasByDepth[i];
+            _frusta[i] = Frustum.FromViewProjection(cam.viewProjectionMatrix);
+            _masks[i] = cam.cullingMask;
+        }
+
+        // Callbacks may enable or disable renderers: walk a snapshot and skip those that left.
+        var count = _renderers.Count;
+        if (_snapshot.Length < count)
+        {
+            _snapshot = new Renderer[count * 2];
+        }
+
+        _renderers.CopyTo(_snapshot);
+        var time = Host.Clock.time;
+        for (var i = 0; i < count; i++)
+        {
+            _snapshot[i].PrepareForCulling(time);
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var r = _snapshot[i];
+            if (r.RegistryIndex < 0)
+            {
+                continue;
+            }
+
+            var seen = false;
+            if (r.TryGetWorldBounds(out var box))
+            {
+                var bit = 1 << r.gameObject.layer;
+                for (var c = 0; c < cameraCount && !seen; c++)
+                {
+                    seen = (_masks[c] & bit) != 0 && _frusta[c].Intersects(box);
+                }
+            }
+
+            if (seen != r.isVisible)
+            {
+                r.isVisible = seen;
+                Notify(r, seen ? Callback.OnBecameVisible : Callback.OnBecameInvisible);
+            }
+        }
+
+        Array.Clear(_snapshot, 0, count);
+    }
+
+    private void SortCameras()
+    {
+        _camerasByDepth.Clear();
+        foreach (var cam in _cameras)
+        {
+            var index = _camerasByDepth.Count;
+            while (index > 0 && _camerasByDepth[index - 1].depth > cam.depth)
+            {
+                index--;
+            }
+
+            _camerasByDepth.Insert(index, cam);
+        }
+    }
+
+    private static void Notify(Renderer renderer, Callback callback)
+    {
+        var components = renderer.gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is Transform || c.IsDestroyed || c.State == LifecycleState.Created)
+            {
+                continue;
+            }
+
+            c.Invoke(callback);
+        }
+    }
+}

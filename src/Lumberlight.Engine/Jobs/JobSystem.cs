@@ -56,7 +56,7 @@ public static class JobSystem
         }
 
         Queue.Enqueue(slot);
-        _workers?.WakeOne();
+        _workers?.OnScheduled();
     }
 
     /// <summary>Blocks until the slot's job is done, running queued jobs on this thread meanwhile.</summary>
@@ -95,10 +95,14 @@ public static class JobSystem
     private sealed class Workers
     {
         private readonly Thread[] _threads;
-        private readonly SemaphoreSlim _wake = new(0);
+        private readonly SemaphoreSlim[] _signals;
+        private readonly int[] _parked;
         private readonly long _spinTicks;
         private volatile bool _stopping;
-        private int _sleepers;
+        private int _nextToWake;
+
+        // Workers awake and looking for work. While one is, new jobs need no wake-up call (a few µs each).
+        private int _searching;
 
         internal Workers(int count)
         {
@@ -106,54 +110,90 @@ public static class JobSystem
             _spinTicks = Math.Max(1, (long)(Stopwatch.Frequency * SpinMicroseconds / 1_000_000));
 #pragma warning restore RS0030
             _threads = new Thread[count];
+            _signals = new SemaphoreSlim[count];
+            _parked = new int[count];
             for (var i = 0; i < count; i++)
             {
-                _threads[i] = new Thread(Run) { IsBackground = true, Name = "Lumberlight job worker " + (i + 1) };
-                _threads[i].Start();
+                _signals[i] = new SemaphoreSlim(0);
+                var index = i;
+                _threads[i] = new Thread(() => Run(index)) { IsBackground = true, Name = "Lumberlight job worker " + (i + 1) };
+            }
+
+            foreach (var thread in _threads)
+            {
+                thread.Start();
             }
         }
 
+        internal void OnScheduled()
+        {
+            // Nobody awake: wake two, and each woken worker wakes another while jobs wait, so the
+            // wake-ups (tens of µs each after an idle gap) spread like a tree instead of queuing on this thread.
+            if (Volatile.Read(ref _searching) == 0)
+            {
+                WakeOne();
+                WakeOne();
+            }
+        }
+
+        /// <summary>Wakes one sleeping worker, if any sleeps. Each worker has its own signal, so wakes never queue on one lock.</summary>
         internal void WakeOne()
         {
-            var sleepers = Volatile.Read(ref _sleepers);
-            while (sleepers > 0)
+            var count = _parked.Length;
+            var first = (int)((uint)Interlocked.Increment(ref _nextToWake) % (uint)count);
+            for (var n = 0; n < count; n++)
             {
-                var seen = Interlocked.CompareExchange(ref _sleepers, sleepers - 1, sleepers);
-                if (seen == sleepers)
+                var i = first + n;
+                if (i >= count)
                 {
-                    _wake.Release();
-                    return;
+                    i -= count;
                 }
 
-                sleepers = seen;
+                if (Volatile.Read(ref _parked[i]) == 1 && Interlocked.CompareExchange(ref _parked[i], 0, 1) == 1)
+                {
+                    // The woken worker counts as searching from now on, so nobody wakes a second one for the same job.
+                    Interlocked.Increment(ref _searching);
+                    _signals[i].Release();
+                    return;
+                }
             }
         }
 
         internal void Stop()
         {
             _stopping = true;
-            _wake.Release(_threads.Length);
+            foreach (var signal in _signals)
+            {
+                signal.Release();
+            }
+
             foreach (var thread in _threads)
             {
                 thread.Join();
             }
 
-            _wake.Dispose();
+            foreach (var signal in _signals)
+            {
+                signal.Dispose();
+            }
         }
 
-        private void Run()
+        private void Run(int index)
         {
+            Interlocked.Increment(ref _searching);
             while (!_stopping)
             {
                 if (Queue.TryDequeue(out var slot))
                 {
+                    Interlocked.Decrement(ref _searching);
                     if (!Queue.IsEmpty)
                     {
-                        // More work is waiting: bring another sleeper in before starting on this one.
+                        // More work is waiting: bring another sleeper in, so the wake-ups spread like a tree.
                         WakeOne();
                     }
 
                     slot.TryRun();
+                    Interlocked.Increment(ref _searching);
                     continue;
                 }
 
@@ -162,13 +202,19 @@ public static class JobSystem
                     continue;
                 }
 
-                Interlocked.Increment(ref _sleepers);
-                if ((!Queue.IsEmpty || _stopping) && TryLeaveSleepers())
+                // Park: flag first, then stop counting as searching, then look once more (a scheduler that saw
+                // us searching did not wake anybody, so its job must be visible to this last look).
+                Interlocked.Exchange(ref _parked[index], 1);
+                Interlocked.Decrement(ref _searching);
+                if ((!Queue.IsEmpty || _stopping) && Interlocked.CompareExchange(ref _parked[index], 0, 1) == 1)
                 {
+                    Interlocked.Increment(ref _searching);
                     continue;
                 }
 
-                _wake.Wait();
+                // Either nobody has claimed us yet (sleep until someone does) or a waker has: its release is on
+                // the way. The waker has already counted us as searching.
+                _signals[index].Wait();
             }
         }
 
@@ -190,23 +236,5 @@ public static class JobSystem
             return false;
         }
 #pragma warning restore RS0030
-
-        // Undo our own sleeper registration; fails when a waker has already claimed it (then its release is on the way).
-        private bool TryLeaveSleepers()
-        {
-            var sleepers = Volatile.Read(ref _sleepers);
-            while (sleepers > 0)
-            {
-                var seen = Interlocked.CompareExchange(ref _sleepers, sleepers - 1, sleepers);
-                if (seen == sleepers)
-                {
-                    return true;
-                }
-
-                sleepers = seen;
-            }
-
-            return false;
-        }
     }
 }

@@ -81,6 +81,29 @@ public class JobSchedulingTests
     }
 
     [Fact]
+    public void WorkersAloneFinishEveryBurstWhileTheySettleToSleep()
+    {
+        // Bursts land at every moment of the workers' spin-then-sleep cycle; no wake-up may get lost.
+        using var scope = new WorkerScope(3);
+        var hits = new NativeArray<int>(20, Allocator.Persistent);
+        var handles = new JobHandle[20];
+        for (var round = 0; round < 60; round++)
+        {
+            SpinWait.SpinUntil(() => false, TimeSpan.FromMicroseconds(round * 5));
+            for (var i = 0; i < handles.Length; i++)
+            {
+                handles[i] = new CountJob { Hits = hits, Index = i }.Schedule();
+            }
+
+            Assert.True(SpinWait.SpinUntil(() => Array.TrueForAll(handles, h => h.IsCompleted), TimeSpan.FromSeconds(10)));
+            JobHandle.CompleteAll(handles);
+        }
+
+        Assert.All(hits.ToArray(), h => Assert.Equal(60, h));
+        hits.Dispose();
+    }
+
+    [Fact]
     public void CompletedAndDefaultHandlesCompleteAgainWithoutEffect()
     {
         using var scope = new WorkerScope(2);

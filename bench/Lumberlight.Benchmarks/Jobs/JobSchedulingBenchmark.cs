@@ -1,0 +1,112 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Lumberlight.Engine.Jobs;
+
+namespace Lumberlight.Benchmarks.Jobs;
+
+/// <summary>
+/// One frame's fog work, 100 cell jobs, started after the workers had 2 ms to fall asleep (the gap between
+/// two 60 Hz frames does the same), against running the jobs one after another on one thread.
+/// </summary>
+[SimpleJob(launchCount: 1, warmupCount: 30, iterationCount: 300, invocationCount: 1)]
+[MemoryDiagnoser]
+public class JobSchedulingBenchmark
+{
+    private const int Cells = 100;
+    private const int Vertices = 169;
+    private const int Lights = 64;
+
+    private readonly CellJob[] _jobs = new CellJob[Cells];
+    private readonly JobHandle[] _handles = new JobHandle[Cells];
+    private NativeArray<Vector3> _vertices;
+    private NativeArray<Vector3> _lights;
+    private NativeArray<float> _radii;
+    private NativeArray<float> _forces;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        JobSystem.Start(JobSystem.DefaultWorkerCount);
+        var random = new Random(7);
+        _vertices = new NativeArray<Vector3>(Vertices, Allocator.Persistent);
+        _lights = new NativeArray<Vector3>(Lights, Allocator.Persistent);
+        _radii = new NativeArray<float>(Lights, Allocator.Persistent);
+        _forces = new NativeArray<float>(Lights, Allocator.Persistent);
+        for (var j = 0; j < Vertices; j++)
+        {
+            _vertices[j] = new Vector3(j % 13 * 0.5f, 0f, j / 13 * 0.5f);
+        }
+
+        for (var i = 0; i < Lights; i++)
+        {
+            _lights[i] = new Vector3(random.NextSingle() * 60f - 30f, 1f, random.NextSingle() * 60f - 30f);
+            _radii[i] = 2f + random.NextSingle() * 8f;
+            _forces[i] = 0.01f + random.NextSingle();
+        }
+
+        for (var c = 0; c < Cells; c++)
+        {
+            _jobs[c] = new CellJob
+            {
+                Vertices = _vertices,
+                Lights = _lights,
+                Radii = _radii,
+                Forces = _forces,
+                Result = new NativeArray<float>(Vertices, Allocator.Persistent),
+            };
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        JobSystem.Shutdown();
+        foreach (var job in _jobs)
+        {
+            job.Result.Dispose();
+        }
+
+        _vertices.Dispose();
+        _lights.Dispose();
+        _radii.Dispose();
+        _forces.Dispose();
+    }
+
+    /// <summary>The idle gap between frames: long past the workers' spin, so they are asleep.</summary>
+    [IterationSetup]
+    public void IdleGap() => Thread.Sleep(2);
+
+    [Benchmark(Baseline = true)]
+    public void InlineOneThread()
+    {
+        for (var c = 0; c < Cells; c++)
+        {
+            _jobs[c].Execute();
+        }
+    }
+
+    [Benchmark]
+    public void ScheduledCellJobs()
+    {
+        for (var c = 0; c < Cells; c++)
+        {
+            _handles[c] = _jobs[c].Schedule();
+        }
+
+        JobHandle.CompleteAll(_handles);
+    }
+
+    [Benchmark]
+    public void ParallelForReference() => Parallel.For(0, Cells, c => _jobs[c].Execute());
+
+    [Benchmark]
+    public void ScheduledEmptyJobs()
+    {
+        for (var c = 0; c < Cells; c++)
+        {
+            _handles[c] = default(EmptyJob).Schedule();
+        }
+
+        JobHandle.CompleteAll(_handles);
+    }
+}

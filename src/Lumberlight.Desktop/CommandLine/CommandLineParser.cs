@@ -1,0 +1,244 @@
+using System.Globalization;
+using System.Text;
+
+namespace Lumberlight.Desktop.CommandLine;
+
+/// <summary>
+/// Reads the executable's options ("--name value" or "--name=value"). To add an option, add one line to
+/// <see cref="Specs"/>.
+/// </summary>
+public static class CommandLineParser
+{
+    public const int MaxWindowSide = 16384;
+    public const int MinWindowSide = 64;
+
+    private static readonly OptionSpec[] Specs =
+    [
+        new("--help", null, "show this help and exit", (o, _) => Set(() => o.ShowHelp = true)),
+        new("--level", "N", "start at level index N for this run (not stored)", (o, v) => NonNegative(v, n => o.Level = n)),
+        new("--size", "WxH", "window size in pixels (default 1280x720)", (o, v) => Size(v, o)),
+        new("--frames", "N", "quit normally after N frames", (o, v) => Positive(v, n => o.Frames = n)),
+        new("--screenshot", "FILE.png", "save the last frame as a PNG before quitting", (o, v) => Png(v, o)),
+        new("--headless", null, "run the same loop without a window or drawing, 1/60 s steps, as fast as possible", (o, _) => Set(() => o.Headless = true)),
+        new("--data-dir", "DIR", "folder for preferences, analytics and the log of this run", (o, v) => Text(v, s => o.DataDirectory = s)),
+        new("--seed", "N", "seed of the random source", (o, v) => AnyInt(v, n => o.Seed = n)),
+        new("--frame-times", "FILE", "write one CSV line per frame: frame, update ms, draw ms", (o, v) => Text(v, s => o.FrameTimes = s)),
+        new("--stress", null, "draw the stress scene (400 trees, 500 particles, fog cells, HUD)", (o, _) => Set(() => o.Stress = true)),
+        new("--check-png", "FILE:WxH", "check that a screenshot exists, has the size WxH and is not one flat colour", (o, v) => CheckPng(v, o)),
+    ];
+
+    /// <summary>The usage text that --help prints.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var text = new StringBuilder("Usage: Lumberlight [options]\n\nOptions:\n");
+            var width = 0;
+            foreach (var spec in Specs)
+            {
+                width = Math.Max(width, Left(spec).Length);
+            }
+
+            foreach (var spec in Specs)
+            {
+                text.Append("  ").Append(Left(spec).PadRight(width + 2)).Append(spec.Help).Append('\n');
+            }
+
+            return text.ToString();
+        }
+    }
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new ShellOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            var name = arg;
+            string? inlineValue = null;
+            var equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 0)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+
+            if (name == "-h")
+            {
+                name = "--help";
+            }
+
+            var spec = Find(name);
+            if (spec is null)
+            {
+                return Fail(arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
+            }
+
+            if (!seen.Add(spec.Name))
+            {
+                return Fail($"option '{spec.Name}' is given more than once");
+            }
+
+            string value;
+            if (spec.TakesValue)
+            {
+                if (inlineValue is not null)
+                {
+                    value = inlineValue;
+                }
+                else if (i + 1 < args.Count && !IsOptionName(args[i + 1]))
+                {
+                    value = args[++i];
+                }
+                else
+                {
+                    return Fail($"option '{spec.Name}' needs a value {spec.ValueName}");
+                }
+            }
+            else if (inlineValue is not null)
+            {
+                return Fail($"option '{spec.Name}' takes no value");
+            }
+            else
+            {
+                value = "";
+            }
+
+            var error = spec.Apply(options, value);
+            if (error is not null)
+            {
+                return Fail($"option '{spec.Name}': {error}");
+            }
+        }
+
+        if (options.Headless && options.Screenshot is not null)
+        {
+            return Fail("options '--headless' and '--screenshot' cannot be used together: a headless run draws nothing");
+        }
+
+        return new ParseResult(options, null);
+    }
+
+    private static ParseResult Fail(string error) => new(null, error);
+
+    private static OptionSpec? Find(string name)
+    {
+        foreach (var spec in Specs)
+        {
+            if (spec.Name == name)
+            {
+                return spec;
+            }
+        }
+
+        return null;
+    }
+
+    // A negative number is a value, anything else starting with '-' is an option.
+    private static bool IsOptionName(string arg) =>
+        arg.StartsWith('-') && arg.Length > 1 && !char.IsAsciiDigit(arg[1]);
+
+    private static string Left(OptionSpec spec) => spec.ValueName is null ? spec.Name : spec.Name + " " + spec.ValueName;
+
+    private static string? Set(Action set)
+    {
+        set();
+        return null;
+    }
+
+    private static string? Text(string value, Action<string> set)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            return "the value is empty";
+        }
+
+        set(value);
+        return null;
+    }
+
+    private static bool TryInt(string value, out int result) =>
+        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out result);
+
+    private static string? AnyInt(string value, Action<int> set)
+    {
+        if (!TryInt(value, out var n))
+        {
+            return $"'{value}' is not a whole number";
+        }
+
+        set(n);
+        return null;
+    }
+
+    private static string? NonNegative(string value, Action<int> set)
+    {
+        if (!TryInt(value, out var n) || n < 0)
+        {
+            return $"'{value}' is not a whole number of 0 or more";
+        }
+
+        set(n);
+        return null;
+    }
+
+    private static string? Positive(string value, Action<int> set)
+    {
+        if (!TryInt(value, out var n) || n < 1)
+        {
+            return $"'{value}' is not a whole number of 1 or more";
+        }
+
+        set(n);
+        return null;
+    }
+
+    private static bool TryParseSize(string value, out int width, out int height)
+    {
+        width = height = 0;
+        var x = value.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinWindowSide and <= MaxWindowSide
+            && height is >= MinWindowSide and <= MaxWindowSide;
+    }
+
+    private static string? Size(string value, ShellOptions options)
+    {
+        if (!TryParseSize(value, out var width, out var height))
+        {
+            return $"'{value}' is not a size WxH with each side from {MinWindowSide} to {MaxWindowSide}, such as 1280x720";
+        }
+
+        options.Width = width;
+        options.Height = height;
+        return null;
+    }
+
+    private static string? Png(string value, ShellOptions options)
+    {
+        if (string.IsNullOrWhiteSpace(value) || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"'{value}' is not a file name ending in .png";
+        }
+
+        options.Screenshot = value;
+        return null;
+    }
+
+    private static string? CheckPng(string value, ShellOptions options)
+    {
+        var colon = value.LastIndexOf(':');
+        if (colon <= 0 || !TryParseSize(value[(colon + 1)..], out var width, out var height))
+        {
+            return $"'{value}' is not FILE:WxH, such as shot.png:1280x720";
+        }
+
+        options.CheckPng = value[..colon];
+        options.CheckPngWidth = width;
+        options.CheckPngHeight = height;
+        return null;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Lumberlight.Desktop.CommandLine;
+
+/// <summary>
+/// One command-line option: its name, the name of its value (null for a switch), its help line and how it
+/// applies the value. Apply returns an error text, or null when the value is good.
+/// </summary>
+internal sealed record OptionSpec(string Name, string? ValueName, string Help, Func<ShellOptions, string, string?> Apply)
+{
+    public bool TakesValue => ValueName is not null;
+}

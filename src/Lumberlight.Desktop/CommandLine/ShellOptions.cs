@@ -1,0 +1,42 @@
+namespace Lumberlight.Desktop.CommandLine;
+
+/// <summary>What one run of the executable was asked to do.</summary>
+public sealed class ShellOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public bool ShowHelp { get; set; }
+
+    /// <summary>Level index to start at for this run only (not stored).</summary>
+    public int? Level { get; set; }
+
+    public int Width { get; set; } = DefaultWidth;
+
+    public int Height { get; set; } = DefaultHeight;
+
+    /// <summary>Quit normally after this many frames.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>PNG file the last frame is saved to before quitting.</summary>
+    public string? Screenshot { get; set; }
+
+    public bool Headless { get; set; }
+
+    public string? DataDirectory { get; set; }
+
+    public int? Seed { get; set; }
+
+    /// <summary>CSV file with one line per frame: frame, update ms, draw ms.</summary>
+    public string? FrameTimes { get; set; }
+
+    /// <summary>Draw the stress scene instead of the game.</summary>
+    public bool Stress { get; set; }
+
+    /// <summary>Check a screenshot instead of running: the file, then the size it must have.</summary>
+    public string? CheckPng { get; set; }
+
+    public int CheckPngWidth { get; set; }
+
+    public int CheckPngHeight { get; set; }
+}

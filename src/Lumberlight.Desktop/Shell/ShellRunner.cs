@@ -1,0 +1,83 @@
+using Lumberlight.Content.Sounds;
+using Lumberlight.Desktop.CommandLine;
+using Lumberlight.Desktop.Demo;
+using Lumberlight.Desktop.Platform;
+using Lumberlight.Desktop.Tools;
+using Lumberlight.Engine;
+using Lumberlight.Engine.Audio;
+
+namespace Lumberlight.Desktop.Shell;
+
+/// <summary>Reads the command line, sets up the host and runs the windowed or headless loop.</summary>
+public static class ShellRunner
+{
+    public static int Run(string[] args)
+    {
+        var parsed = CommandLineParser.Parse(args);
+        if (!parsed.IsValid)
+        {
+            Console.Error.WriteLine("Lumberlight: " + parsed.Error);
+            Console.Error.WriteLine();
+            Console.Error.Write(CommandLineParser.Usage);
+            return ExitCodes.Usage;
+        }
+
+        var options = parsed.Options!;
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(CommandLineParser.Usage);
+            return ExitCodes.Success;
+        }
+
+        if (options.CheckPng is not null)
+        {
+            return PngCheck.Run(options.CheckPng, options.CheckPngWidth, options.CheckPngHeight);
+        }
+
+        if (!options.Headless && !DisplayProbe.CanOpenDisplay())
+        {
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage(Environment.GetEnvironmentVariable("DISPLAY")));
+            return ExitCodes.Failure;
+        }
+
+        var dataDirectory = DataPaths.ResolveDataDirectory(options.DataDirectory);
+        using var logFile = new FileLogSink(dataDirectory);
+        using var signals = new QuitSignals();
+        using var host = new GameHost(new GameHostOptions
+        {
+            Seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
+            DataDirectory = dataDirectory,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+        });
+
+        using var frameTimes = options.FrameTimes is null ? null : OpenFrameTimes(options.FrameTimes);
+        var session = new ShellSession(host, options, signals, frameTimes);
+        var scene = ChooseScene(options);
+        if (options.Headless)
+        {
+            AudioSystem.Initialize(SoundBankBuilder.Build(), new NullAudioBackend());
+            scene.Build(host, options);
+            HeadlessLoop.Run(session);
+            return ExitCodes.Success;
+        }
+
+        return WindowLoop.Run(session, scene);
+    }
+
+    private static IShellScene ChooseScene(ShellOptions options) =>
+        options.Stress ? new StressScene() : new DemoScene();
+
+    private static FrameTimeLog? OpenFrameTimes(string path)
+    {
+        try
+        {
+            return new FrameTimeLog(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Frame times cannot be written to '{path}': {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,26 @@
+using Lumberlight.Desktop.CommandLine;
+using Lumberlight.Desktop.Platform;
+using Lumberlight.Engine;
+
+namespace Lumberlight.Desktop.Shell;
+
+/// <summary>One run: the host, its options, the real-time clock and when to stop.</summary>
+internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSignals signals, FrameTimeLog? frameTimes)
+{
+    public GameHost Host { get; } = host;
+
+    public ShellOptions Options { get; } = options;
+
+    public HostClock Clock { get; } = new();
+
+    public FrameTimeLog? FrameTimes { get; } = frameTimes;
+
+    /// <summary>Frames run so far.</summary>
+    public int Frame { get; set; }
+
+    /// <summary>Whether the next frame is the last one that --frames allows.</summary>
+    public bool IsLastCountedFrame => Options.Frames is { } n && Frame == n - 1;
+
+    /// <summary>Game code asked to quit, a signal came, or --frames is reached.</summary>
+    public bool ShouldStop => Host.QuitRequested || signals.Requested || (Options.Frames is { } n && Frame >= n);
+}

@@ -1,0 +1,141 @@
+using Lumberlight.Content.Sounds;
+using Lumberlight.Desktop.Audio;
+using Lumberlight.Desktop.Input;
+using Lumberlight.Desktop.Platform;
+using Lumberlight.Desktop.Rendering;
+using Lumberlight.Engine;
+using Lumberlight.Engine.Audio;
+using Raylib_cs;
+
+namespace Lumberlight.Desktop.Shell;
+
+/// <summary>
+/// The frame loop with a window: real frame times, drawing, input and sound, paced at the host's target
+/// frame rate. Closing the window, a quit request, a signal or --frames ends it with a normal quit.
+/// </summary>
+internal sealed class WindowLoop
+{
+    private const double MaxFrameSeconds = 0.25;
+    private const int FallbackFrameRate = 60;
+
+    private readonly ShellSession _session;
+    private readonly FrameRenderer _renderer;
+    private readonly InputReader _input = new();
+    private readonly Action _draw;
+    private double _drawMs;
+    private bool _saveScreenshot;
+    private bool _screenshotSaved;
+
+    private WindowLoop(ShellSession session, FrameRenderer renderer)
+    {
+        _session = session;
+        _renderer = renderer;
+        _draw = Draw;
+    }
+
+    public static int Run(ShellSession session, IShellScene scene)
+    {
+        var options = session.Options;
+        RaylibLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Lumberlight");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Lumberlight: the window could not be opened (no OpenGL driver?); run with --headless to play without a window.");
+            return ExitCodes.Failure;
+        }
+
+        // Escape belongs to the game's menu, not to raylib.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        using var audio = RaylibAudioBackend.Open();
+        try
+        {
+            AudioSystem.Initialize(SoundBankBuilder.Build(), audio);
+            UpdateScreenSize(session.Host);
+            scene.Build(session.Host, options);
+            using var renderer = new FrameRenderer();
+            new WindowLoop(session, renderer).Loop();
+        }
+        finally
+        {
+            AudioSystem.Initialize(new AudioBank(), new NullAudioBackend());
+            Raylib.CloseWindow();
+        }
+
+        return ExitCodes.Success;
+    }
+
+    private static void UpdateScreenSize(GameHost host)
+    {
+        host.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        host.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private void Loop()
+    {
+        var host = _session.Host;
+        var clock = _session.Clock;
+        var previousStart = -1.0;
+        var closed = false;
+        while (!_session.ShouldStop && !closed)
+        {
+            var start = clock.Now;
+            var period = 1.0 / TargetFrameRate(host);
+            var dt = previousStart < 0 ? period : Math.Min(start - previousStart, MaxFrameSeconds);
+            previousStart = start;
+
+            _input.Read(host.Input);
+            UpdateScreenSize(host);
+            _saveScreenshot = _session.IsLastCountedFrame && _session.Options.Screenshot is not null;
+            _drawMs = 0;
+            host.RunFrame((float)dt, _draw);
+            AudioSystem.Update((float)dt);
+            var frameMs = (clock.Now - start) * 1000.0;
+            _session.Frame++;
+            _session.FrameTimes?.Add(_session.Frame, frameMs - _drawMs, _drawMs);
+
+            closed = Raylib.WindowShouldClose();
+            if (!_session.ShouldStop && !closed)
+            {
+                clock.WaitUntil(start + period);
+            }
+        }
+
+        // A quit from the game, the window or a signal: the last frame is the one to keep.
+        if (_session.Options.Screenshot is not null && !_screenshotSaved)
+        {
+            _saveScreenshot = true;
+            _draw();
+        }
+
+        host.Quit();
+    }
+
+    private static int TargetFrameRate(GameHost host)
+    {
+        var target = host.Clock.targetFrameRate;
+        if (target > 0)
+        {
+            return target;
+        }
+
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return refresh > 0 ? refresh : FallbackFrameRate;
+    }
+
+    private void Draw()
+    {
+        var start = _session.Clock.Now;
+        Raylib.BeginDrawing();
+        _renderer.Draw(_session.Host);
+        if (_saveScreenshot)
+        {
+            Screenshot.Save(_session.Options.Screenshot!);
+            _screenshotSaved = true;
+        }
+
+        Raylib.EndDrawing();
+        _drawMs = (_session.Clock.Now - start) * 1000.0;
+    }
+}

@@ -1,0 +1,94 @@
+using Lumberlight.Desktop.CommandLine;
+
+namespace Lumberlight.Desktop.Tests.CommandLine;
+
+public class CommandLineParserTests
+{
+    [Fact]
+    public void NoArgumentsGiveTheDefaults()
+    {
+        var result = CommandLineParser.Parse([]);
+
+        Assert.True(result.IsValid);
+        var o = result.Options!;
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.False(o.Headless);
+        Assert.False(o.ShowHelp);
+        Assert.Null(o.Level);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Seed);
+        Assert.Null(o.Screenshot);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var result = CommandLineParser.Parse(
+            ["--level", "3", "--size", "800x600", "--frames", "120", "--screenshot", "out/shot.PNG",
+             "--data-dir", "data", "--seed=-7", "--frame-times", "t.csv", "--stress"]);
+
+        Assert.True(result.IsValid, result.Error);
+        var o = result.Options!;
+        Assert.Equal(3, o.Level);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("out/shot.PNG", o.Screenshot);
+        Assert.Equal("data", o.DataDirectory);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("t.csv", o.FrameTimes);
+        Assert.True(o.Stress);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpIsAsked(string arg) => Assert.True(CommandLineParser.Parse([arg]).Options!.ShowHelp);
+
+    [Fact]
+    public void NegativeSeedIsAValueNotAnOption()
+    {
+        var o = CommandLineParser.Parse(["--seed", "-3", "--headless"]).Options!;
+
+        Assert.Equal(-3, o.Seed);
+        Assert.True(o.Headless);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unexpected argument 'extra'", "extra")]
+    [InlineData("needs a value N", "--level")]
+    [InlineData("needs a value N", "--frames", "--headless")]
+    [InlineData("not a whole number of 0 or more", "--level", "-1")]
+    [InlineData("not a whole number of 0 or more", "--level", "two")]
+    [InlineData("not a whole number of 1 or more", "--frames", "0")]
+    [InlineData("not a size WxH", "--size", "800")]
+    [InlineData("not a size WxH", "--size", "0x600")]
+    [InlineData("not a size WxH", "--size", "800x600x2")]
+    [InlineData("not a size WxH", "--size", "99999x600")]
+    [InlineData("not a file name ending in .png", "--screenshot", "shot.jpg")]
+    [InlineData("not a whole number", "--seed", "1.5")]
+    [InlineData("takes no value", "--headless=yes")]
+    [InlineData("the value is empty", "--data-dir", "")]
+    [InlineData("more than once", "--level", "1", "--level", "2")]
+    [InlineData("cannot be used together", "--headless", "--screenshot", "a.png")]
+    [InlineData("not FILE:WxH", "--check-png", "a.png")]
+    public void MalformedCommandLinesAreRefusedWithTheReason(string reason, params string[] args)
+    {
+        var result = CommandLineParser.Parse(args);
+
+        Assert.False(result.IsValid);
+        Assert.Null(result.Options);
+        Assert.Contains(reason, result.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void UsageListsEveryOption()
+    {
+        var usage = CommandLineParser.Usage;
+
+        foreach (var name in new[] { "--help", "--level N", "--size WxH", "--frames N", "--screenshot FILE.png", "--headless", "--data-dir DIR", "--seed N", "--frame-times FILE" })
+        {
+            Assert.Contains(name, usage, StringComparison.Ordinal);
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using Lumberlight.Desktop.Tools;
+using Raylib_cs;
+
+namespace Lumberlight.Desktop.Tests.Shell;
+
+public sealed class ExecutableTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("lumberlight-shell-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void MalformedOptionPrintsTheProblemAndUsageAndExitsWithTwo()
+    {
+        var outcome = ExecutableRunner.Run(["--size", "huge"]);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains("'huge' is not a size", outcome.StandardError, StringComparison.Ordinal);
+        Assert.Contains("Usage: Lumberlight", outcome.StandardError, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WithoutADisplayOneLineNamesHeadlessAndTheExitCodeIsOne()
+    {
+        var outcome = ExecutableRunner.Run(["--data-dir", _folder], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(1, outcome.ExitCode);
+        var line = Assert.Single(outcome.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("no display", line, StringComparison.Ordinal);
+        Assert.Contains("--headless", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HeadlessRunEndsAfterItsFramesAndWritesOneTimeLinePerFrame()
+    {
+        var times = Path.Combine(_folder, "times.csv");
+
+        var outcome = ExecutableRunner.Run(["--headless", "--frames", "120", "--data-dir", _folder, "--frame-times", times], new Dictionary<string, string?> { ["DISPLAY"] = null });
+
+        Assert.True(outcome.ExitCode == 0, outcome.StandardError);
+        var lines = File.ReadAllLines(times);
+        Assert.Equal("frame,update_ms,draw_ms", lines[0]);
+        Assert.Equal(121, lines.Length);
+        Assert.StartsWith("120,", lines[^1], StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(_folder, "lumberlight.log")));
+    }
+
+    [DisplayFact]
+    public void WindowedRunSavesAScreenshotOfTheWindow()
+    {
+        var shot = Path.Combine(_folder, "shot.png");
+
+        var outcome = ExecutableRunner.Run(["--frames", "30", "--size", "640x360", "--screenshot", shot, "--data-dir", _folder]);
+
+        Assert.True(outcome.ExitCode == 0, outcome.StandardError);
+        Assert.Null(PngCheck.Check(shot, 640, 360));
+    }
+
+    [Fact]
+    public void PngCheckRefusesAMissingFlatOrWronglySizedImage()
+    {
+        var flat = Path.Combine(_folder, "flat.png");
+        var image = Raylib.GenImageColor(8, 6, new Color(10, 20, 30, 255));
+        Raylib.ExportImage(image, flat);
+        Raylib.UnloadImage(image);
+
+        Assert.Equal("no such file", PngCheck.Check(Path.Combine(_folder, "none.png"), 8, 6));
+        Assert.Equal("every pixel has the same colour (10, 20, 30)", PngCheck.Check(flat, 8, 6));
+        Assert.Equal("the image is 8x6, not 16x6", PngCheck.Check(flat, 16, 6));
+    }
+}

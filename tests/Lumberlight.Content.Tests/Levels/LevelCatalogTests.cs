@@ -1,0 +1,36 @@
+using Lumberlight.Content.Levels;
+
+namespace Lumberlight.Content.Tests.Levels;
+
+public sealed class LevelCatalogTests
+{
+    [Fact]
+    public void Every_shipped_level_is_valid_and_has_one_lit_and_three_unlit_bonfires()
+    {
+        var catalog = LevelCatalog.Shipped();
+        Assert.Empty(catalog.Errors);
+        Assert.True(catalog.Levels.Count >= 3);
+        foreach (var (file, level) in catalog.Levels)
+        {
+            Assert.True(level.bonfires.Count(b => b.lit) == 1, file);
+            Assert.True(level.bonfires.Count(b => !b.lit) == 3, file);
+        }
+    }
+
+    [Fact]
+    public void A_designer_file_with_errors_is_reported_with_its_name()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "designer-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, """{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 1] } ] }""");
+        try
+        {
+            var catalog = LevelCatalog.FromFile(path);
+            Assert.Empty(catalog.Levels);
+            Assert.Equal(Path.GetFileName(path), Assert.Single(catalog.Errors).File);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}

@@ -1,0 +1,11 @@
+namespace Lumberlight.Engine.Animation;
+
+public enum AnimatorControllerParameterType
+{
+    Float,
+    Int,
+    Bool,
+
+    /// <summary>A bool that the transition it fires resets.</summary>
+    Trigger,
+}

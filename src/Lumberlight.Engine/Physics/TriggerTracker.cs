@@ -1,0 +1,183 @@
+namespace Lumberlight.Engine.Physics;
+
+/// <summary>
+/// Turns the trigger pairs seen in each step into enter, stay and exit callbacks. Pairs are recorded during the
+/// step (from worker threads too) and dispatched on the main thread after it, in a stable order.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    private readonly Lock _lock = new();
+    private readonly List<TriggerPair> _found = [];
+    private readonly Dictionary<long, TriggerPair> _active = [];
+    private readonly HashSet<long> _seen = [];
+    private readonly List<TriggerPair> _next = [];
+    private readonly List<TriggerPair> _exits = [];
+    private readonly List<(TriggerPair Pair, Collider Gone)> _pendingExits = [];
+    private readonly List<(TriggerPair Pair, TriggerPhase Phase, Collider? Gone)> _events = [];
+    private readonly List<long> _keys = [];
+    private readonly List<Component> _receivers = [];
+
+    public int ActiveCount => _active.Count;
+
+    public void Record(Collider a, Collider b)
+    {
+        var pair = TriggerPair.Of(a, b);
+        lock (_lock)
+        {
+            _found.Add(pair);
+        }
+    }
+
+    /// <summary>A collider left the simulation: its contacts end, and the other side hears so at the next step.</summary>
+    public void EndContactsOf(Collider gone)
+    {
+        _keys.Clear();
+        foreach (var (key, pair) in _active)
+        {
+            if (pair.A == gone || pair.B == gone)
+            {
+                _keys.Add(key);
+                _pendingExits.Add((pair, gone));
+            }
+        }
+
+        foreach (var key in _keys)
+        {
+            _active.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// Keeps bodies from falling asleep while they touch a trigger: a sleeping body drops out of the pair
+    /// search and would look as if it had left.
+    /// </summary>
+    public void KeepTouchingBodiesAwake(List<Rigidbody> bodies, int step)
+    {
+        foreach (var pair in _active.Values)
+        {
+            MarkTouching(pair.A, step);
+            MarkTouching(pair.B, step);
+        }
+
+        foreach (var rb in bodies)
+        {
+            var touching = rb.TouchedTriggerStep == step;
+            if (touching != rb.StaysAwake && rb.Body is { } body)
+            {
+                rb.StaysAwake = touching;
+                body.DeactivationTime = touching ? PhysicsWorld.NeverSleep : PhysicsWorld.SleepDelay;
+                if (touching)
+                {
+                    body.SetActivationState(true);
+                }
+            }
+        }
+    }
+
+    public void Dispatch()
+    {
+        _events.Clear();
+        foreach (var (pair, gone) in _pendingExits)
+        {
+            _events.Add((pair, TriggerPhase.Exit, gone));
+        }
+
+        _pendingExits.Clear();
+        _found.Sort(TriggerPair.Compare);
+        _seen.Clear();
+        _next.Clear();
+        foreach (var pair in _found)
+        {
+            if (_seen.Add(pair.Key) && pair.A.IsRegistered && pair.B.IsRegistered)
+            {
+                _next.Add(pair);
+            }
+        }
+
+        _found.Clear();
+        _exits.Clear();
+        foreach (var (key, pair) in _active)
+        {
+            if (!_seen.Contains(key))
+            {
+                _exits.Add(pair);
+            }
+        }
+
+        _exits.Sort(TriggerPair.Compare);
+        foreach (var pair in _exits)
+        {
+            _events.Add((pair, TriggerPhase.Exit, null));
+        }
+
+        foreach (var pair in _next)
+        {
+            _events.Add((pair, _active.ContainsKey(pair.Key) ? TriggerPhase.Stay : TriggerPhase.Enter, null));
+        }
+
+        _active.Clear();
+        foreach (var pair in _next)
+        {
+            _active[pair.Key] = pair;
+        }
+
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var (pair, phase, gone) = _events[i];
+            if (phase != TriggerPhase.Exit && (!pair.A.IsRegistered || !pair.B.IsRegistered))
+            {
+                continue;
+            }
+
+            if (gone != pair.A)
+            {
+                Deliver(pair.A, phase, pair.B);
+            }
+
+            if (gone != pair.B)
+            {
+                Deliver(pair.B, phase, pair.A);
+            }
+        }
+
+        _events.Clear();
+    }
+
+    public void Clear()
+    {
+        _found.Clear();
+        _active.Clear();
+        _pendingExits.Clear();
+    }
+
+    private static void MarkTouching(Collider c, int step)
+    {
+        if (c.OwnBody is null && c.Owner is { } rb)
+        {
+            rb.TouchedTriggerStep = step;
+        }
+    }
+
+    private void Deliver(Collider receiver, TriggerPhase phase, Collider other)
+    {
+        if (receiver.IsDestroyed || receiver.gameObject.IsDestroyed)
+        {
+            return;
+        }
+
+        _receivers.Clear();
+        _receivers.AddRange(receiver.gameObject.Components);
+        var body = receiver.Owner;
+        if (body is not null && !body.IsDestroyed && body.gameObject != receiver.gameObject)
+        {
+            _receivers.AddRange(body.gameObject.Components);
+        }
+
+        foreach (var c in _receivers)
+        {
+            c.InvokeTrigger(phase, other);
+        }
+
+        _receivers.Clear();
+    }
+}

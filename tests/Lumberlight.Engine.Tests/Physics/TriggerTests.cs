@@ -1,0 +1,122 @@
+using System.Numerics;
+using Lumberlight.Engine.Physics;
+
+namespace Lumberlight.Engine.Tests.Physics;
+
+public sealed class TriggerTests : IDisposable
+{
+    private readonly GameHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(false, true)] // a solid body through a static trigger
+    [InlineData(true, true)] // a body's trigger through a static trigger
+    [InlineData(true, false)] // a body's trigger through a static solid
+    public void A_body_passing_through_reports_enter_stays_and_one_exit_to_both_sides(bool movingIsTrigger, bool staticIsTrigger)
+    {
+        var gate = PhysicsScene.Add<BoxCollider>("Gate", Vector3.Zero, c => c.isTrigger = staticIsTrigger);
+        var gateLog = gate.gameObject.AddComponent<TriggerLog>();
+        var rb = PhysicsScene.Body("Walker", new Vector3(-2f, 0f, 0f), gravity: false);
+        var rootLog = rb.gameObject.AddComponent<TriggerLog>();
+        var probe = PhysicsScene.Add<SphereCollider>("Probe", Vector3.Zero, c => { c.radius = 0.25f; c.isTrigger = movingIsTrigger; }, rb.transform);
+        var probeLog = probe.gameObject.AddComponent<TriggerLog>();
+
+        for (var i = 0; i < 60; i++)
+        {
+            rb.velocity = new Vector3(5f, 0f, 0f);
+            _host.Step();
+        }
+
+        Assert.True(rb.transform.position.X > 3f, "the body moved through the gate: " + rb.transform.position);
+        Assert.Equal(["Enter Probe", "Stay Probe", "Exit Probe"], gateLog.Folded());
+        Assert.Equal(["Enter Gate", "Stay Gate", "Exit Gate"], probeLog.Folded());
+        Assert.Equal(probeLog.Lines, rootLog.Lines);
+
+        // The probe is inside the 1-unit gate for about (1 + 0.5) / 0.1 steps.
+        Assert.InRange(gateLog.Count("Stay Probe"), 10, 17);
+    }
+
+    public static TheoryData<string> EndingsOfAContact => ["disable collider", "deactivate object", "destroy collider", "destroy object"];
+
+    [Theory]
+    [MemberData(nameof(EndingsOfAContact))]
+    public void Removing_a_collider_mid_contact_sends_exit_to_the_other_side_only(string ending)
+    {
+        var fire = PhysicsScene.Add<BoxCollider>("Fire", Vector3.Zero, c => { c.isTrigger = true; c.size = new Vector3(3f); });
+        var fireLog = fire.gameObject.AddComponent<TriggerLog>();
+        var rb = PhysicsScene.Body("Player", Vector3.Zero, gravity: false);
+        var body = rb.gameObject.AddComponent<SphereCollider>();
+        var playerLog = rb.gameObject.AddComponent<TriggerLog>();
+        _host.Step(5);
+        Assert.Equal(["Enter Player", "Stay Player"], fireLog.Folded());
+
+        switch (ending)
+        {
+            case "disable collider": body.enabled = false; break;
+            case "deactivate object": rb.gameObject.SetActive(false); break;
+            case "destroy collider": EngineObject.Destroy(body); break;
+            case "destroy object": EngineObject.Destroy(rb.gameObject); break;
+        }
+
+        _host.RunFrame(0f); // destruction takes effect at the end of the frame
+        var playerLines = playerLog.Lines.Count;
+        _host.Step(5);
+
+        Assert.Equal(["Enter Player", "Stay Player", "Exit Player"], fireLog.Folded());
+        Assert.Equal(1, fireLog.Count("Exit Player"));
+        Assert.Equal(playerLines, playerLog.Lines.Count);
+    }
+
+    [Fact]
+    public void A_re_enabled_collider_enters_again()
+    {
+        var fire = PhysicsScene.Add<BoxCollider>("Fire", Vector3.Zero, c => c.isTrigger = true);
+        var fireLog = fire.gameObject.AddComponent<TriggerLog>();
+        var rb = PhysicsScene.Body("Player", Vector3.Zero, gravity: false);
+        var body = rb.gameObject.AddComponent<SphereCollider>();
+        _host.Step(2);
+        body.enabled = false;
+        _host.Step(2);
+        body.enabled = true;
+        _host.Step(2);
+
+        Assert.Equal(["Enter Player", "Stay Player", "Exit Player", "Enter Player", "Stay Player"], fireLog.Folded());
+    }
+
+    [Fact]
+    public void A_body_resting_inside_a_static_trigger_keeps_staying_instead_of_falling_asleep_out_of_it()
+    {
+        PhysicsScene.Ground();
+        var fire = PhysicsScene.Add<BoxCollider>("Fire", new Vector3(0f, 0.5f, 0f), c => { c.isTrigger = true; c.size = new Vector3(3f, 1f, 3f); });
+        var fireLog = fire.gameObject.AddComponent<TriggerLog>();
+        var rb = PhysicsScene.Body("Player", new Vector3(0f, 0.5f, 0f));
+        rb.gameObject.AddComponent<BoxCollider>();
+
+        _host.Step(250); // five seconds: long enough to fall asleep
+
+        Assert.Equal(["Enter Player", "Stay Player"], fireLog.Folded());
+        Assert.True(fireLog.Count("Stay Player") >= 248);
+    }
+
+    [Fact]
+    public void Static_colliders_never_report_to_each_other()
+    {
+        var a = PhysicsScene.Add<BoxCollider>("A", Vector3.Zero, c => c.isTrigger = true);
+        PhysicsScene.Add<BoxCollider>("B", new Vector3(0.5f, 0f, 0f));
+        var log = a.gameObject.AddComponent<TriggerLog>();
+        _host.Step(5);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_trigger_does_not_touch_the_colliders_of_its_own_body()
+    {
+        var rb = PhysicsScene.Body("Player", Vector3.Zero, gravity: false);
+        rb.gameObject.AddComponent<CapsuleCollider>();
+        var reach = PhysicsScene.Add<SphereCollider>("Reach", Vector3.Zero, c => { c.isTrigger = true; c.radius = 2f; }, rb.transform);
+        var log = reach.gameObject.AddComponent<TriggerLog>();
+        _host.Step(5);
+        Assert.Empty(log.Lines);
+    }
+}

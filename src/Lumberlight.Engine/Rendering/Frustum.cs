@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Lumberlight.Engine.Rendering;
 
 /// <summary>Six inward-facing planes (a, b, c, d: a·x + b·y + c·z + d ≥ 0 inside) of a view-projection.</summary>
-internal struct Frustum
+public struct Frustum
 {
     private Vector4 _left;
     private Vector4 _right;

@@ -26,7 +26,7 @@ public sealed class MeshRenderer : Renderer
     /// <summary>The mesh to draw: the filter's current (shared or own) mesh.</summary>
     public Mesh? drawnMesh => meshFilter?.sharedMesh;
 
-    internal override bool TryGetWorldBounds(out Bounds worldBounds)
+    public override bool TryGetWorldBounds(out Bounds worldBounds)
     {
         var mesh = drawnMesh;
         if (mesh is null || mesh.vertexCount == 0)

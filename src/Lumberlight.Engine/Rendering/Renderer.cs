@@ -80,7 +80,7 @@ public abstract class Renderer : Component
     internal int RegistryIndex { get; set; } = -1;
 
     /// <summary>World bounds of what is drawn; false when there is nothing to draw.</summary>
-    internal abstract bool TryGetWorldBounds(out Bounds worldBounds);
+    public abstract bool TryGetWorldBounds(out Bounds worldBounds);
 
     /// <summary>Runs each frame before the visibility tests (trails add their points here).</summary>
     internal virtual void PrepareForCulling(float time)

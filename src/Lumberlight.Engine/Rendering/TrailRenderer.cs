@@ -74,7 +74,7 @@ public sealed class TrailRenderer : Renderer
         _points[_count++] = new TrailPoint(p, now);
     }
 
-    internal override bool TryGetWorldBounds(out Bounds worldBounds)
+    public override bool TryGetWorldBounds(out Bounds worldBounds)
     {
         if (_count == 0)
         {

@@ -1,19 +1,105 @@
 using Lumberlight.Engine;
+using Lumberlight.Engine.Particles;
+using Lumberlight.Engine.Rendering;
 using Raylib_cs;
 
 namespace Lumberlight.Desktop.Rendering;
 
-/// <summary>Draws one frame of the host's scene.</summary>
+/// <summary>
+/// Draws one frame of the host's scene: every enabled camera by depth (each with its own clip planes and
+/// culling layers; a later camera ignores the depth of earlier ones), then the UI over everything.
+/// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
+    private static readonly Raylib_cs.Color NoCameraColor = new(0, 0, 0, 255);
+
+    private readonly GpuMeshCache _meshes = new();
+    private readonly MeshShaders _shaders = new();
+    private readonly MeshPass _meshPass;
+    private readonly ParticlePass _particles = new();
+
+    public FrameRenderer()
+    {
+        _meshPass = new MeshPass(_meshes, _shaders);
+    }
+
     public void Draw(GameHost host)
     {
-        Raylib.ClearBackground(new Raylib_cs.Color(12, 16, 24, 255));
-        Raylib.DrawText("Lumberlight", 20, 20, 20, Raylib_cs.Color.RayWhite);
-        Raylib.DrawText("frame " + host.Clock.frameCount, 20, 50, 20, Raylib_cs.Color.Gray);
+        var visibility = host.FindSystem<VisibilitySystem>();
+        var cameras = visibility?.CamerasByDepth;
+        if (visibility is null || cameras is null || cameras.Count == 0)
+        {
+            Raylib.ClearBackground(NoCameraColor);
+        }
+        else
+        {
+            for (var i = 0; i < cameras.Count; i++)
+            {
+                var camera = cameras[i];
+                if (camera.IsDestroyed || !camera.isActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                Clear(camera, first: i == 0);
+                DrawCamera(camera, visibility.Renderers, host.FindSystem<ParticleSystemUpdater>()?.Effects);
+            }
+        }
+
+        _meshes.EndFrame();
+        _meshPass.EndFrame();
     }
 
     public void Dispose()
     {
+        _meshes.Dispose();
+        _shaders.Dispose();
+        _particles.Dispose();
+    }
+
+    private static void Clear(Camera camera, bool first)
+    {
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(GlSpace.Color(camera.backgroundColor with { a = 1f }));
+                break;
+            case CameraClearFlags.DepthOnly:
+                if (first)
+                {
+                    Raylib.ClearBackground(NoCameraColor);
+                }
+                else
+                {
+                    DepthClear.Run();
+                }
+
+                break;
+            case CameraClearFlags.Nothing:
+                if (first)
+                {
+                    Raylib.ClearBackground(NoCameraColor);
+                }
+
+                break;
+        }
+    }
+
+    private void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<ParticleEffect>? effects)
+    {
+        var near = Math.Max(camera.nearClipPlane, 1e-4f);
+        Rlgl.SetClipPlanes(near, Math.Max(camera.farClipPlane, near + 1e-3f));
+        Raylib.BeginMode3D(GlSpace.Camera(camera));
+        _meshPass.Collect(camera, renderers);
+        _meshPass.DrawOpaque();
+        _meshPass.DrawTransparent();
+        if (effects is not null)
+        {
+            _particles.Draw(camera, effects);
+        }
+
+        TrailPass.Draw(camera, renderers);
+        Raylib.EndMode3D();
     }
 }

@@ -1,12 +1,19 @@
+using Lumberlight.Engine;
+using Lumberlight.Engine.UI;
+
 namespace Game.Scripts.GUI;
 
 /// <summary>The button that lets the player retry the level after a loss; the level manager listens.</summary>
-public class ReloadLevelButton : Lumberlight.Engine.Component
+public class ReloadLevelButton : Component
 {
+    public Button? reloadButton;
+
     static ReloadLevelButton() => GameStatics.Add(() => OnClickEvent = null);
 
     /// <summary>Raised on every click of the button.</summary>
     public static event Action? OnClickEvent;
 
     internal static void OnButtonClick() => OnClickEvent?.Invoke();
+
+    protected override void Start() => reloadButton?.onClick.AddListener(OnButtonClick);
 }

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Game.Scripts;
+using Game.Scripts.Fire;
+using Game.Scripts.GUI;
+using Game.Scripts.Health;
+using Lumberlight.Engine;
+using Lumberlight.Engine.Animation;
+using Lumberlight.Engine.Physics;
+using Lumberlight.Engine.Rendering;
+using Lumberlight.Engine.UI;
+
+namespace Lumberlight.Content.Prefabs;
+
+/// <summary>
+/// The templates a level is made of, built once from engine parts: the player, the camera rig, the HUD,
+/// trees, bonfires, decorations and the fire network. Level building copies them.
+/// </summary>
+internal sealed class GamePrefabs
+{
+    private readonly Dictionary<string, GameObject> _trees = [];
+    private readonly Dictionary<string, GameObject> _decorations = [];
+
+    public GamePrefabs()
+    {
+        Player = BuildPlayer();
+        CameraRig = BuildCameraRig();
+        Hud = BuildHud();
+        FireSystem = BuildFireSystem();
+        LitBonfire = BuildBonfire(lit: true);
+        UnlitBonfire = BuildBonfire(lit: false);
+    }
+
+    public Materials Materials { get; } = new();
+
+    public GameObject Player { get; }
+
+    public GameObject CameraRig { get; }
+
+    public GameObject Hud { get; }
+
+    public GameObject FireSystem { get; }
+
+    public GameObject LitBonfire { get; }
+
+    public GameObject UnlitBonfire { get; }
+
+    public GameObject Tree(string kind)
+    {
+        if (!_trees.TryGetValue(kind, out var tree))
+        {
+            tree = BuildTree(kind);
+            _trees.Add(kind, tree);
+        }
+
+        return tree;
+    }
+
+    public GameObject Decoration(string kind)
+    {
+        if (!_decorations.TryGetValue(kind, out var decoration))
+        {
+            decoration = GameObject.CreateTemplate(kind);
+            decoration.AddComponent<MeshFilter>().sharedMesh = PropMeshes.Decoration(kind);
+            decoration.AddComponent<MeshRenderer>().sharedMaterial = Materials.Lit;
+            if (kind is "rock" or "log" or "stump")
+            {
+                var solid = decoration.AddComponent<CylinderCollider>();
+                solid.radius = kind == "log" ? 0.3f : 0.55f;
+                solid.height = 0.6f;
+            }
+
+            _decorations.Add(kind, decoration);
+        }
+
+        return decoration;
+    }
+
+    private GameObject BuildPlayer()
+    {
+        var player = GameObject.CreateTemplate("Player");
+        player.tag = "Player";
+        player.layer = Layers.Player;
+        var body = player.AddComponent<Rigidbody>();
+        body.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.35f;
+        capsule.height = 1.8f;
+        capsule.center = new Vector3(0f, 0.9f, 0f);
+        capsule.friction = 0f;
+
+        PlayerModel.Build(player, Materials.Lit);
+        var animator = player.AddComponent<Animator>();
+        animator.controller = PlayerAnimations.Build();
+
+        var controller = player.AddComponent<SimplePlayerController>();
+        controller.rb = body;
+        controller.animator = animator;
+        player.AddComponent<HealthComponent>();
+        return player;
+    }
+
+    private static GameObject BuildCameraRig()
+    {
+        var rig = GameObject.CreateTemplate("Camera Rig");
+        rig.AddComponent<TargetFollower>();
+        var main = new GameObject("Main Camera", rig.transform) { tag = Camera.MainCameraTag };
+        var camera = main.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0.03f, 0.04f, 0.07f);
+        camera.cullingMask = ~(1 << GameLayers.Fog);
+
+        // The fog draws through its own camera after the scene, over everything beneath it.
+        var fog = new GameObject("Fog Camera", main.transform);
+        var fogCamera = fog.AddComponent<Camera>();
+        fogCamera.depth = 1f;
+        fogCamera.clearFlags = CameraClearFlags.DepthOnly;
+        fogCamera.cullingMask = 1 << GameLayers.Fog;
+        return rig;
+    }
+
+    private static GameObject BuildHud()
+    {
+        var hud = GameObject.CreateTemplate("HUD");
+        hud.layer = Layers.UI;
+        hud.AddComponent<Canvas>();
+
+        var area = new GameObject("Joystick", hud.transform) { layer = Layers.UI };
+        var areaRect = area.AddComponent<RectTransform>();
+        areaRect.anchorMin = new Vector2(0f, 0f);
+        areaRect.anchorMax = new Vector2(0.5f, 1f);
+        areaRect.sizeDelta = Vector2.Zero;
+
+        // An invisible surface over the left half of the screen: a press anywhere there grabs the stick.
+        area.AddComponent<Image>().color = Color.Clear;
+
+        var background = new GameObject("Background", area.transform) { layer = Layers.UI };
+        var backgroundRect = background.AddComponent<RectTransform>();
+        // UI layout runs top-down: (0, 1) is the bottom-left corner.
+        backgroundRect.anchorMin = backgroundRect.anchorMax = new Vector2(0f, 1f);
+        backgroundRect.anchoredPosition = new Vector2(260f, -260f);
+        backgroundRect.sizeDelta = new Vector2(260f, 260f);
+        var ring = background.AddComponent<Image>();
+        ring.raycastTarget = false;
+        ring.shape = ImageShape.Circle;
+        ring.color = new Color(1f, 1f, 1f, 0.16f);
+
+        var knob = new GameObject("Knob", background.transform) { layer = Layers.UI };
+        var knobRect = knob.AddComponent<RectTransform>();
+        knobRect.sizeDelta = new Vector2(110f, 110f);
+        var knobImage = knob.AddComponent<Image>();
+        knobImage.raycastTarget = false;
+        knobImage.shape = ImageShape.Circle;
+        knobImage.color = new Color(1f, 1f, 1f, 0.45f);
+
+        var joystick = area.AddComponent<Joystick>();
+        joystick.background = backgroundRect;
+        joystick.knob = knobRect;
+        joystick.radius = 110f;
+        joystick.floating = true;
+        area.AddComponent<MainJoystick>().joystick = joystick;
+        return hud;
+    }
+
+    private static GameObject BuildFireSystem()
+    {
+        var fire = GameObject.CreateTemplate("Fire System");
+        fire.AddComponent<FireSystem>();
+        fire.AddComponent<HealthComponent>();
+        return fire;
+    }
+
+    private GameObject BuildBonfire(bool lit)
+    {
+        var bonfire = GameObject.CreateTemplate(lit ? "Bonfire (lit)" : "Bonfire");
+        bonfire.layer = Layers.Fire;
+        bonfire.AddComponent<MeshFilter>().sharedMesh = PropMeshes.Bonfire();
+        bonfire.AddComponent<MeshRenderer>().sharedMaterial = Materials.Lit;
+        var solid = bonfire.AddComponent<CylinderCollider>();
+        solid.radius = 0.85f;
+        solid.height = 0.6f;
+        var reach = bonfire.AddComponent<SphereCollider>();
+        reach.isTrigger = true;
+        reach.radius = 2.2f;
+
+        var embers = new GameObject("Embers", bonfire.transform) { layer = Layers.Fire };
+        embers.AddComponent<MeshFilter>().sharedMesh = PropMeshes.Embers();
+        embers.AddComponent<MeshRenderer>().sharedMaterial = Materials.Glow;
+        embers.SetActive(lit);
+        return bonfire;
+    }
+
+    private GameObject BuildTree(string kind)
+    {
+        var tree = GameObject.CreateTemplate(kind);
+        tree.tag = "Tree";
+        tree.layer = Layers.Tree;
+        var trunk = tree.AddComponent<CylinderCollider>();
+        trunk.radius = kind == "oak" ? 0.32f : kind == "birch" ? 0.18f : 0.24f;
+        trunk.height = 3f;
+        var reach = tree.AddComponent<CylinderCollider>();
+        reach.isTrigger = true;
+        reach.radius = trunk.radius + 0.6f;
+        reach.height = 2f;
+        tree.AddComponent<HealthComponent>();
+
+        var model = new GameObject("Model", tree.transform) { layer = Layers.Tree };
+        model.AddComponent<MeshFilter>().sharedMesh = TreeMeshes.Whole(kind);
+        model.AddComponent<MeshRenderer>().sharedMaterial = Materials.Lit;
+        return tree;
+    }
+}

@@ -1,0 +1,46 @@
+using Lumberlight.Content.Levels;
+using Lumberlight.Content.Prefabs;
+using Lumberlight.Engine;
+using Manager = Game.Scripts.LevelManager.LevelManager;
+
+namespace Lumberlight.Content.Startup;
+
+/// <summary>
+/// The game's start-up scene: the application's initialiser first, then the level manager with every
+/// usable level as a template, in play order.
+/// </summary>
+public static class StartupScene
+{
+    /// <summary>
+    /// Builds the scene in the current host. Returns false (after logging why) when no level can be played.
+    /// </summary>
+    public static bool Build(LevelCatalog catalog)
+    {
+        foreach (var error in catalog.Errors)
+        {
+            Log.Error("Level left out: " + error);
+        }
+
+        if (catalog.Levels.Count == 0)
+        {
+            Log.Error("No level can be played: every level file is broken or missing");
+            return false;
+        }
+
+        TextResources.RegisterAssembly(typeof(StartupScene).Assembly);
+        var prefabs = new GamePrefabs();
+        var templates = new Game.Scripts.LevelManager.Level[catalog.Levels.Count];
+        for (var i = 0; i < templates.Length; i++)
+        {
+            templates[i] = LevelTemplateBuilder.Build(catalog.Levels[i].Level, prefabs);
+        }
+
+        var app = new GameObject("App");
+        AddInitializer(app);
+        var levels = new GameObject("Levels");
+        levels.AddComponent<Manager>().templates = templates;
+        return true;
+    }
+
+    private static void AddInitializer(GameObject app) => _ = app;
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Game.Scripts;
+using Game.Scripts.Health;
+using Game.Scripts.LevelManager;
+using Lumberlight.Content.Levels;
+using Lumberlight.Content.Prefabs;
+using Lumberlight.Content.Startup;
+using Lumberlight.Engine;
+using Lumberlight.Engine.Physics;
+using Lumberlight.Engine.Rendering;
+using Manager = Game.Scripts.LevelManager.LevelManager;
+
+namespace Lumberlight.Content.Tests.Levels;
+
+public sealed class LevelTemplateTests : IDisposable
+{
+    private readonly GameHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static LevelFile First() => LevelCatalog.Shipped().Levels[0].Level;
+
+    [Fact]
+    public void Every_shipped_level_becomes_a_template_with_everything_in_place()
+    {
+        var prefabs = new GamePrefabs();
+        foreach (var (file, level) in LevelCatalog.Shipped().Levels)
+        {
+            var template = LevelTemplateBuilder.Build(level, prefabs);
+            var root = template.gameObject;
+            Assert.True(root.IsTemplate, file);
+            Assert.NotNull(template.playerHealth);
+            Assert.Equal(level.player.health.Start, template.playerHealth.CurrentHealth);
+            var trees = root.GetComponentsInChildren<HealthComponent>(includeInactive: true)
+                .Count(h => h.gameObject.CompareTag("Tree"));
+            Assert.True(trees >= 36, $"{file}: only {trees} trees");
+            Assert.Single(root.GetComponentsInChildren<Game.Scripts.Fire.FireSystem>(includeInactive: true));
+        }
+    }
+
+    [Fact]
+    public void Scattered_forest_keeps_clear_of_the_start_and_the_bonfires_and_is_the_same_every_time()
+    {
+        var level = First();
+        var first = ForestLayout.Place(level);
+        var second = ForestLayout.Place(level);
+        Assert.Equal(first, second);
+        var start = new Vector2(level.player.position[0], level.player.position[1]);
+        foreach (var spot in first.Skip(level.trees.Length))
+        {
+            Assert.True(Vector2.Distance(start, new Vector2(spot.X, spot.Z)) >= 4.5f);
+            foreach (var b in level.bonfires)
+            {
+                Assert.True(Vector2.Distance(new Vector2(b.position[0], b.position[1]), new Vector2(spot.X, spot.Z)) >= 4.5f);
+            }
+        }
+    }
+
+    [Fact]
+    public void Started_game_plays_the_first_level_the_player_runs_and_the_camera_follows()
+    {
+        Assert.True(StartupScene.Build(LevelCatalog.Shipped()));
+        _host.RunFrames(3);
+        var manager = EngineObject.FindFirstObjectByType<Manager>()!;
+        var level = manager.CurrentLevel!;
+        var player = level.playerHealth!.transform;
+        var rig = level.GetComponentInChildren<TargetFollower>()!.transform;
+        var start = player.position;
+
+        _host.Input.SetKey(Key.D, true);
+        _host.RunSeconds(1f);
+        _host.Input.SetKey(Key.D, false);
+
+        Assert.True(player.position.X - start.X > 3f, $"moved to {player.position}");
+        Assert.InRange(player.position.Y, -0.05f, 0.2f);
+        Assert.Equal(player.position, rig.position);
+        Assert.NotNull(Camera.main);
+        Assert.True(Camera.main!.transform.forward.Y < -0.6f);
+    }
+
+    [Fact]
+    public void The_player_cannot_walk_through_a_tree()
+    {
+        Assert.True(StartupScene.Build(LevelCatalog.Shipped()));
+        _host.RunFrames(2);
+        var level = EngineObject.FindFirstObjectByType<Manager>()!.CurrentLevel!;
+        var player = level.playerHealth!.GetComponent<Rigidbody>()!;
+
+        // The hand-placed pine at (4, -2) stands right of the start at (0, -3): walk at it.
+        player.position = new Vector3(1.5f, 0f, -2f);
+        _host.RunFrame(1f / 60f);
+        _host.Input.SetKey(Key.D, true);
+        _host.RunSeconds(1.5f);
+        Assert.True(player.position.X < 4f - 0.3f, $"walked into the trunk: {player.position}");
+    }
+}

@@ -13,4 +13,7 @@ public sealed class Ground : BoxCollider
         size = new Vector3(1000f, 10f, 1000f);
         center = new Vector3(0f, -5f, 0f);
     }
+
+    /// <summary>Sizes the floor to a level's width (x) and depth (z), keeping its thickness.</summary>
+    public void SetArea(float width, float depth) => size = new Vector3(width, size.Y, depth);
 }

@@ -27,8 +27,8 @@ public sealed class PhysicsWorld : EngineSystem
     private int _steps;
     private bool _shutDown;
 
-    /// <summary>Step the simulation on the library's worker threads.</summary>
-    public bool multiThreaded { get; set; }
+    /// <summary>Step the simulation on the library's worker threads (faster here even after an idle frame gap).</summary>
+    public bool multiThreaded { get; set; } = true;
 
     /// <summary>Sub-steps of each fixed step; more make stacks and fast bodies steadier.</summary>
     public int substeps

@@ -86,7 +86,7 @@ internal static class LevelTemplateBuilder
         var mesh = MeshBuilder.Plane(width, depth, (int)Math.Clamp(MathF.Max(width, depth) / 4f, 4f, 48f), colour);
         ground.AddComponent<MeshFilter>().sharedMesh = Shapes.Speckle(mesh, width.GetHashCode(), 0.18f);
         ground.AddComponent<MeshRenderer>().sharedMaterial = prefabs.Materials.Lit;
-        ground.AddComponent<Lumberlight.Engine.Physics.Ground>();
+        ground.AddComponent<Lumberlight.Engine.Physics.Ground>().SetArea(width + 20f, depth + 20f);
 
         // Low walls at the edge keep the player on the ground.
         var edges = new (Vector3 Center, Vector3 Size)[]

@@ -107,14 +107,14 @@ internal sealed class GamePrefabs
         var camera = main.AddComponent<Camera>();
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = new Color(0.03f, 0.04f, 0.07f);
-        camera.cullingMask = ~(1 << GameLayers.Fog);
+        camera.cullingMask = ~(1 << Layers.Fog);
 
         // The fog draws through its own camera after the scene, over everything beneath it.
         var fog = new GameObject("Fog Camera", main.transform);
         var fogCamera = fog.AddComponent<Camera>();
         fogCamera.depth = 1f;
         fogCamera.clearFlags = CameraClearFlags.DepthOnly;
-        fogCamera.cullingMask = 1 << GameLayers.Fog;
+        fogCamera.cullingMask = 1 << Layers.Fog;
         return rig;
     }
 

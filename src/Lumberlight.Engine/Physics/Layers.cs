@@ -13,6 +13,7 @@ public static class Layers
     public const int Tree = 10;
     public const int Pickup = 11;
     public const int Fire = 12;
+    public const int Fog = 13;
 
     public const int Count = 32;
 
@@ -54,6 +55,7 @@ public static class Layers
         names[Tree] = "Tree";
         names[Pickup] = "Pickup";
         names[Fire] = "Fire";
+        names[Fog] = "Fog";
         return names;
     }
 }

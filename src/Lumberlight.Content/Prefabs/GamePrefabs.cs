@@ -5,6 +5,7 @@ using Game.Scripts.GUI;
 using Game.Scripts.Health;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Animation;
+using Lumberlight.Engine.Particles;
 using Lumberlight.Engine.Physics;
 using Lumberlight.Engine.Rendering;
 using Lumberlight.Engine.UI;
@@ -186,6 +187,24 @@ internal sealed class GamePrefabs
         embers.AddComponent<MeshFilter>().sharedMesh = PropMeshes.Embers();
         embers.AddComponent<MeshRenderer>().sharedMaterial = Materials.Glow;
         embers.SetActive(lit);
+
+        var flames = new GameObject("Flames", bonfire.transform) { layer = Layers.Fire };
+        flames.transform.localPosition = new Vector3(0f, 0.15f, 0f);
+        var fire = flames.AddComponent<ParticleEffect>();
+        fire.looping = true;
+        fire.rateOverTime = 28f;
+        fire.startLifetime = 0.9f;
+        fire.startSpeed = 1.4f;
+        fire.startSize = 0.6f;
+        fire.endSizeMultiplier = 0.2f;
+        fire.startColor = new Color(1f, 0.75f, 0.3f, 0.95f);
+        fire.colorOverLifetime = new ColorGradient(Color.White, new Color(0.9f, 0.2f, 0.05f, 0f));
+        fire.shape = ParticleShape.Cone;
+        fire.shapeRadius = 0.35f;
+        fire.shapeAngle = 12f;
+        fire.simulationSpace = ParticleSimulationSpace.World;
+        fire.maxParticles = 64;
+        flames.SetActive(lit);
         return bonfire;
     }
 

@@ -15,12 +15,13 @@ internal sealed class FrameRenderer : IDisposable
 
     private readonly GpuMeshCache _meshes = new();
     private readonly MeshShaders _shaders = new();
+    private readonly GridAtlasSet _grids = new();
     private readonly MeshPass _meshPass;
     private readonly ParticlePass _particles = new();
 
     public FrameRenderer()
     {
-        _meshPass = new MeshPass(_meshes, _shaders);
+        _meshPass = new MeshPass(_meshes, _shaders, _grids);
     }
 
     public void Draw(GameHost host)
@@ -33,6 +34,7 @@ internal sealed class FrameRenderer : IDisposable
         }
         else
         {
+            _grids.Update(visibility.Renderers);
             for (var i = 0; i < cameras.Count; i++)
             {
                 var camera = cameras[i];
@@ -54,6 +56,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         _meshes.Dispose();
         _shaders.Dispose();
+        _grids.Dispose();
         _particles.Dispose();
     }
 

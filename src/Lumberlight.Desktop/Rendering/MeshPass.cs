@@ -11,7 +11,7 @@ namespace Lumberlight.Desktop.Rendering;
 /// Draws one camera's mesh renderers: opaque ones grouped by mesh and material into instanced draw calls,
 /// then alpha-blended ones back to front without depth writes.
 /// </summary>
-internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders)
+internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, GridAtlasSet grids)
 {
     private static readonly Material Fallback = new("Default");
 
@@ -55,6 +55,11 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders)
             var model = GlSpace.Model(renderer.localToWorldMatrix);
             if (material.alphaBlended)
             {
+                if (grids.IsInAtlas(renderer))
+                {
+                    continue;
+                }
+
                 _transparent.Add(new TransparentItem(mesh, material, model, Vector3.Dot(box.center - eye, forward)));
                 continue;
             }
@@ -72,6 +77,15 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders)
             }
 
             found.Add(model);
+        }
+
+        foreach (var atlas in grids.Drawable)
+        {
+            var box = atlas.Bounds;
+            if ((mask & (1 << atlas.Layer)) != 0 && frustum.Intersects(box))
+            {
+                _transparent.Add(new TransparentItem(null, atlas.Material, default, Vector3.Dot(box.center - eye, forward), atlas));
+            }
         }
     }
 
@@ -116,7 +130,14 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders)
         Raylib.BeginBlendMode(BlendMode.Alpha);
         foreach (var item in _transparent)
         {
-            var gpu = meshes.Get(item.Mesh);
+            if (item.Atlas is not null)
+            {
+                item.Atlas.Draw();
+                DrawCalls++;
+                continue;
+            }
+
+            var gpu = meshes.Get(item.Mesh!);
             if (gpu.IsDrawable)
             {
                 Raylib.DrawMesh(gpu.Mesh, shaders.Get(!item.Material.unlit, instanced: false, GlSpace.Color(item.Material.EffectiveColor)), item.Model);

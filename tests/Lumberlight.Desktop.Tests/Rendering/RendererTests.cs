@@ -62,6 +62,59 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
         Assert.Equal(geometry, mesh.GeometryVersion);
     }
 
+    [DisplayFact]
+    public void GridCellsDrawnAsOneTextureLookLikeTheSameGridDrawnAsAMesh()
+    {
+        var whole = RenderGrid(cells: 1);
+        var tiled = RenderGrid(cells: 2);
+
+        var differing = 0;
+        var covered = 0;
+        for (var i = 0; i < whole.Length; i++)
+        {
+            var (a, b) = (whole[i], tiled[i]);
+            covered += a.R + a.G > 0 ? 1 : 0;
+            var diff = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+            differing += diff > 4 ? 1 : 0;
+        }
+
+        Assert.True(covered > whole.Length / 4, $"the grid covers only {covered} pixels");
+        Assert.True(differing < whole.Length / 200, $"{differing} pixels differ");
+    }
+
+    /// <summary>A 6 × 6 grid at y = 0 seen from above, as one mesh or as cells × cells meshes, coloured by position.</summary>
+    private RlColor[] RenderGrid(int cells)
+    {
+        using var host = new GameHost();
+        var camera = AddCamera(depth: 0f, mask: -1);
+        camera.transform.position = new Vector3(0f, 6f, 0f);
+        camera.transform.rotation = Rotations.Euler(90f, 0f, 0f);
+        var material = new Material("Grid", alphaBlended: true) { unlit = true };
+        var size = 6f / cells;
+        for (var cz = 0; cz < cells; cz++)
+        {
+            for (var cx = 0; cx < cells; cx++)
+            {
+                var center = new Vector3(((cx + 0.5f) * size) - 3f, 0f, ((cz + 0.5f) * size) - 3f);
+                var mesh = MeshBuilder.Plane(size, size, 24 / cells);
+                var colors = mesh.colors;
+                for (var i = 0; i < colors.Length; i++)
+                {
+                    var p = mesh.vertices[i] + center;
+                    colors[i] = new Color((p.X + 3f) / 6f, (p.Z + 3f) / 6f, 0.5f);
+                }
+
+                mesh.MarkColorsChanged();
+                var go = new GameObject("Cell");
+                go.transform.position = center;
+                go.AddComponent<MeshFilter>().sharedMesh = mesh;
+                go.AddComponent<MeshRenderer>().sharedMaterial = material;
+            }
+        }
+
+        return window.RenderFrame(host);
+    }
+
     private static Camera AddCamera(float depth, int mask)
     {
         var go = new GameObject("Camera");

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Lumberlight.Engine;
+using Lumberlight.Engine.Rendering;
+using Raylib_cs;
+using Material = Lumberlight.Engine.Rendering.Material;
+using Mesh = Lumberlight.Engine.Rendering.Mesh;
+
+namespace Lumberlight.Desktop.Rendering;
+
+/// <summary>
+/// Alpha-blended grid meshes on one lattice (same material, layer, height and spacing) drawn as one
+/// bilinear-filtered texture on one quad: a texel per vertex, so the picture is the same as drawing every
+/// mesh, for a fraction of the cost. Texels that no mesh covers stay clear.
+/// </summary>
+internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposable
+{
+    public const int MaxSide = 2048;
+
+    private readonly List<(Mesh Mesh, GridShape Shape)> _members = [];
+    private readonly List<(Mesh Mesh, GridShape Shape)> _previous = [];
+    private readonly List<uint> _written = [];
+    private readonly List<(int X, int Z)> _offsets = [];
+    private byte[] _pixels = [];
+    private Texture2D _texture;
+    private int _width;
+    private int _height;
+    private float _minX;
+    private float _minZ;
+    private float _stepX;
+    private float _stepZ;
+    private float _y;
+
+    public Material Material { get; } = material;
+
+    public int Layer { get; } = layer;
+
+    /// <summary>Whether the grid is drawn as a texture this frame (else its meshes are drawn one by one).</summary>
+    public bool IsDrawable { get; private set; }
+
+    public int MemberCount => _members.Count;
+
+    public Bounds Bounds { get; private set; }
+
+    public void Begin()
+    {
+        _previous.Clear();
+        _previous.AddRange(_members);
+        _members.Clear();
+    }
+
+    public void Add(Mesh mesh, GridShape shape) => _members.Add((mesh, shape));
+
+    /// <summary>Lays the texture out again when the members changed, else writes the cells whose colours changed.</summary>
+    public void Finish()
+    {
+        if (_members.Count < 2)
+        {
+            IsDrawable = false;
+            return;
+        }
+
+        if (!SameMembers())
+        {
+            IsDrawable = Layout();
+            if (!IsDrawable)
+            {
+                return;
+            }
+
+            Array.Clear(_pixels);
+            for (var i = 0; i < _members.Count; i++)
+            {
+                Write(i);
+            }
+
+            Raylib.UpdateTexture(_texture, (ReadOnlySpan<byte>)_pixels);
+            return;
+        }
+
+        if (!IsDrawable)
+        {
+            return;
+        }
+
+        var dirty = false;
+        for (var i = 0; i < _members.Count; i++)
+        {
+            if (_members[i].Mesh.ColorsVersion != _written[i])
+            {
+                Write(i);
+                dirty = true;
+            }
+        }
+
+        if (dirty)
+        {
+            Raylib.UpdateTexture(_texture, (ReadOnlySpan<byte>)_pixels);
+        }
+    }
+
+    /// <summary>Draws the quad (inside 3D mode, blending on, depth writes off).</summary>
+    public void Draw()
+    {
+        var color = Material.EffectiveColor;
+        if (!Material.unlit)
+        {
+            var light = SceneLighting.Brightness(Vector3.UnitY);
+            color = new Engine.Color(color.r * light.X, color.g * light.Y, color.b * light.Z, color.a);
+        }
+
+        var tint = GlSpace.Color(color);
+        var x0 = _minX;
+        var x1 = _minX + ((_width - 1) * _stepX);
+        var z0 = -_minZ;
+        var z1 = -(_minZ + ((_height - 1) * _stepZ));
+        var u0 = 0.5f / _width;
+        var u1 = (_width - 0.5f) / _width;
+        var v0 = 0.5f / _height;
+        var v1 = (_height - 0.5f) / _height;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex3f(x0, _y, z0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex3f(x0, _y, z1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex3f(x1, _y, z1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex3f(x1, _y, z0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        if (_texture.Id != 0)
+        {
+            Raylib.UnloadTexture(_texture);
+            _texture = default;
+        }
+    }
+
+    private bool SameMembers()
+    {
+        if (_members.Count != _previous.Count || _offsets.Count != _members.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _members.Count; i++)
+        {
+            if (!ReferenceEquals(_members[i].Mesh, _previous[i].Mesh) || _members[i].Shape != _previous[i].Shape)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool Layout()
+    {
+        var first = _members[0].Shape;
+        _stepX = first.StepX;
+        _stepZ = first.StepZ;
+        _y = first.Origin.Y;
+        _minX = float.MaxValue;
+        _minZ = float.MaxValue;
+        foreach (var (_, shape) in _members)
+        {
+            _minX = MathF.Min(_minX, shape.Origin.X);
+            _minZ = MathF.Min(_minZ, shape.Origin.Z);
+        }
+
+        _offsets.Clear();
+        _written.Clear();
+        var width = 0;
+        var height = 0;
+        foreach (var (mesh, shape) in _members)
+        {
+            var ox = (int)MathF.Round((shape.Origin.X - _minX) / _stepX);
+            var oz = (int)MathF.Round((shape.Origin.Z - _minZ) / _stepZ);
+            _offsets.Add((ox, oz));
+            _written.Add(mesh.ColorsVersion);
+            width = Math.Max(width, ox + shape.Side);
+            height = Math.Max(height, oz + shape.Side);
+        }
+
+        if (width > MaxSide || height > MaxSide)
+        {
+            return false;
+        }
+
+        if (width != _width || height != _height || _texture.Id == 0)
+        {
+            Dispose();
+            _width = width;
+            _height = height;
+            _pixels = new byte[width * height * 4];
+            fixed (byte* data = _pixels)
+            {
+                var id = Rlgl.LoadTexture(data, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+                _texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+
+            Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+        }
+
+        var max = new Vector3(_minX + ((width - 1) * _stepX), _y, _minZ + ((height - 1) * _stepZ));
+        Bounds = Bounds.FromMinMax(new Vector3(_minX, _y, _minZ), max);
+        return true;
+    }
+
+    private void Write(int index)
+    {
+        var (mesh, shape) = _members[index];
+        var (ox, oz) = _offsets[index];
+        var colors = mesh.colors;
+        var side = shape.Side;
+        for (var z = 0; z < side; z++)
+        {
+            var row = ((oz + z) * _width) + ox;
+            for (var x = 0; x < side; x++)
+            {
+                var c = colors[(z * side) + x];
+                var p = (row + x) * 4;
+                _pixels[p] = GlSpace.Byte(c.r);
+                _pixels[p + 1] = GlSpace.Byte(c.g);
+                _pixels[p + 2] = GlSpace.Byte(c.b);
+                _pixels[p + 3] = GlSpace.Byte(c.a);
+            }
+        }
+
+        _written[index] = mesh.ColorsVersion;
+    }
+}

@@ -1,0 +1,173 @@
+using Lumberlight.Engine.Rendering;
+using Material = Lumberlight.Engine.Rendering.Material;
+using Mesh = Lumberlight.Engine.Rendering.Mesh;
+
+namespace Lumberlight.Desktop.Rendering;
+
+/// <summary>
+/// Finds the alpha-blended grid meshes that lie on a common lattice each frame and keeps one
+/// <see cref="GridAtlas"/> per lattice. What a renderer's grid is, is remembered until its mesh or placement changes.
+/// </summary>
+internal sealed class GridAtlasSet : IDisposable
+{
+    private const float Quantum = 1000f;
+
+    private readonly Dictionary<Key, GridAtlas> _atlases = [];
+    private readonly Dictionary<MeshRenderer, Cell> _cells = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GridAtlas> _drawable = [];
+    private readonly List<MeshRenderer> _stale = [];
+    private int _frame;
+
+    /// <summary>The atlases drawn this frame.</summary>
+    public IReadOnlyList<GridAtlas> Drawable => _drawable;
+
+    public void Update(IReadOnlyList<Renderer> renderers)
+    {
+        _frame++;
+        foreach (var atlas in _atlases.Values)
+        {
+            atlas.Begin();
+        }
+
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer renderer || renderer.IsDestroyed
+                || renderer.sharedMaterial is not { alphaBlended: true } material || renderer.drawnMesh is not { } mesh)
+            {
+                continue;
+            }
+
+            if (!_cells.TryGetValue(renderer, out var cell))
+            {
+                cell = new Cell();
+                _cells.Add(renderer, cell);
+            }
+
+            cell.Refresh(renderer, mesh);
+            cell.SeenFrame = _frame;
+            cell.Atlas = null;
+            if (!cell.IsGrid)
+            {
+                continue;
+            }
+
+            var key = Key.Of(material, renderer.gameObject.layer, cell.Shape);
+            if (!_atlases.TryGetValue(key, out var atlas))
+            {
+                atlas = new GridAtlas(material, key.Layer);
+                _atlases.Add(key, atlas);
+            }
+
+            atlas.Add(mesh, cell.Shape);
+            cell.Atlas = atlas;
+        }
+
+        _drawable.Clear();
+        foreach (var atlas in _atlases.Values)
+        {
+            atlas.Finish();
+            if (atlas.IsDrawable)
+            {
+                _drawable.Add(atlas);
+            }
+        }
+
+        if (_frame % 300 == 0)
+        {
+            ForgetGone();
+        }
+    }
+
+    /// <summary>Whether the renderer is drawn as part of an atlas this frame (and so not on its own).</summary>
+    public bool IsInAtlas(MeshRenderer renderer) =>
+        _cells.TryGetValue(renderer, out var cell) && cell.SeenFrame == _frame && cell.Atlas is { IsDrawable: true };
+
+    public void Dispose()
+    {
+        foreach (var atlas in _atlases.Values)
+        {
+            atlas.Dispose();
+        }
+
+        _atlases.Clear();
+    }
+
+    private void ForgetGone()
+    {
+        foreach (var (renderer, cell) in _cells)
+        {
+            if (_frame - cell.SeenFrame > 300)
+            {
+                _stale.Add(renderer);
+            }
+        }
+
+        foreach (var renderer in _stale)
+        {
+            _cells.Remove(renderer);
+        }
+
+        _stale.Clear();
+        foreach (var (key, atlas) in _atlases)
+        {
+            if (atlas.MemberCount == 0)
+            {
+                atlas.Dispose();
+                _atlases.Remove(key);
+            }
+        }
+    }
+
+    /// <summary>Which lattice a grid lies on: spacing, size, height and phase, rounded.</summary>
+    private readonly record struct Key(Material Material, int Layer, int StepX, int StepZ, int Side, int Y, int PhaseX, int PhaseZ)
+    {
+        public static Key Of(Material material, int layer, GridShape s) => new(
+            material,
+            layer,
+            Round(s.StepX),
+            Round(s.StepZ),
+            s.Side,
+            Round(s.Origin.Y),
+            Round(Phase(s.Origin.X, s.StepX)),
+            Round(Phase(s.Origin.Z, s.StepZ)));
+
+        private static int Round(float v) => (int)MathF.Round(v * Quantum);
+
+        private static float Phase(float origin, float step)
+        {
+            var p = origin - (MathF.Floor(origin / step) * step);
+            return p > step - (1f / Quantum) ? 0f : p;
+        }
+    }
+
+    /// <summary>What one renderer's mesh is, as of its mesh's geometry and its object's placement.</summary>
+    private sealed class Cell
+    {
+        private Mesh? _mesh;
+        private uint _geometryVersion;
+        private uint _transformVersion;
+
+        public bool IsGrid { get; private set; }
+
+        public GridShape Shape { get; private set; }
+
+        public int SeenFrame { get; set; }
+
+        public GridAtlas? Atlas { get; set; }
+
+        public void Refresh(MeshRenderer renderer, Mesh mesh)
+        {
+            var version = renderer.transform.Version;
+            if (ReferenceEquals(mesh, _mesh) && mesh.GeometryVersion == _geometryVersion && version == _transformVersion)
+            {
+                return;
+            }
+
+            _mesh = mesh;
+            _geometryVersion = mesh.GeometryVersion;
+            _transformVersion = version;
+            IsGrid = GridShape.TryRead(mesh, renderer.localToWorldMatrix, out var shape);
+            Shape = shape;
+        }
+    }
+}

@@ -22,8 +22,8 @@ internal sealed class DemoScene : IShellScene
         camera.backgroundColor = new Color(0.04f, 0.05f, 0.09f);
         camera.fieldOfView = 50f;
         camera.farClipPlane = 200f;
-        cameraObject.transform.position = new Vector3(0f, 9f, -14f);
-        cameraObject.transform.LookAt(new Vector3(0f, 0f, 2f));
+        cameraObject.transform.position = new Vector3(0f, 10f, -12f);
+        cameraObject.transform.LookAt(new Vector3(0f, 0f, 3f));
 
         var ground = new Material("Ground") { color = new Color(0.22f, 0.3f, 0.18f) };
         Solid("Ground", MeshBuilder.Plane(40f, 40f, 4), ground, Vector3.Zero);
@@ -33,13 +33,15 @@ internal sealed class DemoScene : IShellScene
         var leaves = new Material("Leaves") { color = new Color(0.15f, 0.42f, 0.2f) };
         var crown = MeshBuilder.Cone(1.4f, 3.2f, 8);
         var random = new Random(7);
-        for (var i = 0; i < 24; i++)
+        for (var i = 0; i < 30; i++)
         {
-            var angle = i * MathF.Tau / 24f;
-            var distance = 7f + (float)(random.NextDouble() * 5.0);
-            var at = new Vector3(MathF.Sin(angle) * distance, 0f, MathF.Cos(angle) * distance + 4f);
-            Solid("Trunk", trunk, bark, at);
-            Solid("Crown", crown, leaves, at + new Vector3(0f, 2.2f, 0f));
+            // A half ring of trees behind and beside the clearing, none between it and the camera.
+            var angle = ((i / 29f) - 0.5f) * MathF.PI * 1.4f;
+            var distance = 9f + (float)(random.NextDouble() * 6.0);
+            var at = new Vector3(MathF.Sin(angle) * distance, 0f, (MathF.Cos(angle) * distance) + 2f);
+            var height = 0.8f + (float)(random.NextDouble() * 0.5);
+            Solid("Trunk", trunk, bark, at).transform.localScale = new Vector3(1f, height, 1f);
+            Solid("Crown", crown, leaves, at + new Vector3(0f, 2.2f * height, 0f)).transform.localScale = new Vector3(height);
         }
 
         var capsuleMesh = MeshBuilder.Merge(
@@ -70,6 +72,7 @@ internal sealed class DemoScene : IShellScene
         var mist = new Material("Mist", alphaBlended: true) { unlit = true };
         var plane = Solid("Mist", MeshBuilder.Plane(6f, 6f, 12), mist, new Vector3(-4.5f, 1.2f, 1f));
         plane.AddComponent<DemoColorWave>();
+        DemoHud.Build();
     }
 
     private static void Fire(Vector3 position)

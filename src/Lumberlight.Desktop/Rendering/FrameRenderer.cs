@@ -1,3 +1,4 @@
+using Lumberlight.Desktop.Ui;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Particles;
 using Lumberlight.Engine.Rendering;
@@ -18,6 +19,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly GridAtlasSet _grids = new();
     private readonly MeshPass _meshPass;
     private readonly ParticlePass _particles = new();
+    private readonly UiPass _ui = new();
 
     public FrameRenderer()
     {
@@ -48,6 +50,7 @@ internal sealed class FrameRenderer : IDisposable
             }
         }
 
+        _ui.Draw(host);
         _meshes.EndFrame();
         _meshPass.EndFrame();
     }
@@ -58,6 +61,7 @@ internal sealed class FrameRenderer : IDisposable
         _shaders.Dispose();
         _grids.Dispose();
         _particles.Dispose();
+        _ui.Dispose();
     }
 
     private static void Clear(Camera camera, bool first)

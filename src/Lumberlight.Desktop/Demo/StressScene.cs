@@ -69,6 +69,8 @@ internal sealed class StressScene : IShellScene
                 cells.centers.Add(center);
             }
         }
+
+        StressHud.Build();
     }
 
     private static Camera Camera(string name, float depth, int mask)

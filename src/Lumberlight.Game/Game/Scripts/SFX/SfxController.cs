@@ -1,0 +1,62 @@
+using Lumberlight.Engine;
+using Lumberlight.Engine.Audio;
+
+namespace Game.Scripts.SFX;
+
+/// <summary>Fire-and-forget sound effects by event path, each released once its event has played.</summary>
+public static class SfxController
+{
+    /// <summary>Event path to id, filled on the first play of each path and kept for the run.</summary>
+    internal static readonly Dictionary<string, Guid> Guids = new(StringComparer.Ordinal);
+
+    static SfxController()
+    {
+        GameStatics.Add(Guids.Clear);
+    }
+
+    /// <summary>
+    /// Plays the event once, its pitch moved by a random offset within ±<paramref name="maxPitchRange"/>
+    /// (left alone for 0 or less). Does nothing while sound is off.
+    /// </summary>
+    public static void PlaySfx(string sfxKey, float maxPitchRange)
+    {
+        if (GameSettings.SoundVolume <= 0f)
+        {
+            return;
+        }
+
+        if (!Guids.TryGetValue(sfxKey, out var id))
+        {
+            id = AudioSystem.PathToGuid(sfxKey);
+            Guids.Add(sfxKey, id);
+        }
+
+        var instance = AudioSystem.CreateInstance(id);
+        if (maxPitchRange > 0f)
+        {
+            instance.GetPitch(out var pitch);
+            instance.SetPitch(pitch + GameRandom.Range(-maxPitchRange, maxPitchRange));
+        }
+
+        instance.Start();
+        ReleaseAfterPlay(instance).Forget("Sound effect release");
+    }
+
+    /// <summary>Plays one of <paramref name="sfxKeys"/>, each equally likely; the array must not be empty.</summary>
+    public static void PlayRandomSfx(float maxPitchRange, params string[] sfxKeys) =>
+        PlaySfx(sfxKeys.GetRandomElement(), maxPitchRange);
+
+    public static void StopSfx(EventInstance instance)
+    {
+        instance.Stop(StopMode.AllowFadeout);
+        instance.Release();
+    }
+
+    // Lets go of the instance after one pass of its event; it is not stopped, so a longer sound plays on.
+    private static async Task ReleaseAfterPlay(EventInstance instance)
+    {
+        var length = instance.GetDescription(out var description) ? description.LengthMilliseconds : 0;
+        await GameTask.Delay(length);
+        instance.Release();
+    }
+}

@@ -23,6 +23,15 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
     }
 
+    /// <summary>Voices that hold a channel now.</summary>
+    internal int ActiveChannels => _active.Count;
+
+    /// <summary>Channels waiting in the pool for the next voice.</summary>
+    internal int SpareChannels => _spare.Count;
+
+    /// <summary>Whether the voice's channel is sounding (false for a voice without one).</summary>
+    internal bool IsSounding(int voice) => _byVoice.TryGetValue(voice, out var channel) && channel.IsPlaying;
+
     /// <summary>The raylib backend, or the null backend (with one warning line) when no audio device opens.</summary>
     public static IAudioBackend Open()
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Lumberlight.Content.Sounds;
 using Lumberlight.Engine;
+using Lumberlight.Engine.Audio;
 using Lumberlight.Engine.UI;
 
 namespace Lumberlight.Desktop.Demo;
@@ -37,7 +39,14 @@ internal static class DemoHud
         captionText.color = new Color(0.1f, 0.07f, 0.05f);
         captionText.raycastTarget = false;
         var clicks = 0;
-        button.onClick.AddListener(() => captionText.text = "Clicks: " + ++clicks);
+        button.onClick.AddListener(() =>
+        {
+            captionText.text = "Clicks: " + ++clicks;
+            var click = AudioSystem.CreateInstance(SoundEvents.Button);
+            click.SetPitch(0.9f + (0.05f * (clicks % 5)));
+            click.Start();
+            click.Release();
+        });
 
         var ringObject = Element("Health", canvasObject.transform, new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(90f, 90f), new Vector2(1f, 0f));
         var track = ringObject.AddComponent<Image>();

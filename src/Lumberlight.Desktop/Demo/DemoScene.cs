@@ -1,7 +1,9 @@
 using System.Numerics;
+using Lumberlight.Content.Sounds;
 using Lumberlight.Desktop.CommandLine;
 using Lumberlight.Desktop.Shell;
 using Lumberlight.Engine;
+using Lumberlight.Engine.Audio;
 using Lumberlight.Engine.Particles;
 using Lumberlight.Engine.Rendering;
 
@@ -73,6 +75,10 @@ internal sealed class DemoScene : IShellScene
         var plane = Solid("Mist", MeshBuilder.Plane(6f, 6f, 12), mist, new Vector3(-4.5f, 1.2f, 1f));
         plane.AddComponent<DemoColorWave>();
         DemoHud.Build();
+
+        var music = AudioSystem.CreateInstance(SoundEvents.MainMusic);
+        music.Start();
+        Application.Quitting += () => music.Stop(StopMode.Immediate);
     }
 
     private static void Fire(Vector3 position)

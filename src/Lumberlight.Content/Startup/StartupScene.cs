@@ -42,5 +42,5 @@ public static class StartupScene
         return true;
     }
 
-    private static void AddInitializer(GameObject app) => _ = app;
+    private static void AddInitializer(GameObject app) => app.AddComponent<Game.Scripts.AppInitializer>();
 }

@@ -20,6 +20,6 @@ internal static class HeadlessLoop
             session.FrameTimes?.Add(session.Frame, (clock.Now - start) * 1000.0, 0.0);
         }
 
-        host.Quit();
+        session.Quit(windowClosed: false);
     }
 }

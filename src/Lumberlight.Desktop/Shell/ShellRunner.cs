@@ -51,6 +51,8 @@ public static class ShellRunner
             ScreenHeight = options.Height,
         });
 
+        // For this run only: the stored level index stays as it is.
+        Game.Scripts.LevelManager.LevelManager.StartLevelOverride = options.Level;
         using var frameTimes = options.FrameTimes is null ? null : OpenFrameTimes(options.FrameTimes);
         var session = new ShellSession(host, options, signals, frameTimes);
         var scene = ChooseScene(options);

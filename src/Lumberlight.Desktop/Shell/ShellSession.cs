@@ -23,4 +23,15 @@ internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSign
 
     /// <summary>Game code asked to quit, a signal came, or --frames is reached.</summary>
     public bool ShouldStop => Host.QuitRequested || signals.Requested || (Options.Frames is { } n && Frame >= n);
+
+    /// <summary>Quits the host normally (quit callbacks run once) and logs why.</summary>
+    public void Quit(bool windowClosed)
+    {
+        var reason = windowClosed ? "the window was closed"
+            : signals.Requested ? "a signal asked to stop"
+            : Host.QuitRequested ? "the game asked to quit"
+            : "the frame count was reached";
+        Log.Info($"Quitting after {Frame} frames: {reason}.");
+        Host.Quit();
+    }
 }

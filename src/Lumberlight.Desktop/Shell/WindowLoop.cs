@@ -109,7 +109,7 @@ internal sealed class WindowLoop
             _draw();
         }
 
-        host.Quit();
+        _session.Quit(closed && !_session.ShouldStop);
     }
 
     private static int TargetFrameRate(GameHost host)

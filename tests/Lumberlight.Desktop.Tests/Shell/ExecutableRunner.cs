@@ -9,6 +9,13 @@ internal static class ExecutableRunner
 
     public static Outcome Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
+        using var process = Start(args, environment);
+        return Finish(process);
+    }
+
+    /// <summary>Starts the executable; its output is read when <see cref="Finish"/> is called.</summary>
+    public static Process Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -33,7 +40,12 @@ internal static class ExecutableRunner
             }
         }
 
-        using var process = Process.Start(start)!;
+        return Process.Start(start)!;
+    }
+
+    /// <summary>Waits (two minutes at most) for the executable to end and collects what it printed.</summary>
+    public static Outcome Finish(Process process)
+    {
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(120)))

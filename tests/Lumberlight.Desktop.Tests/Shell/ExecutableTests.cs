@@ -3,11 +3,30 @@ using Raylib_cs;
 
 namespace Lumberlight.Desktop.Tests.Shell;
 
-public sealed class ExecutableTests : IDisposable
+public sealed partial class ExecutableTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("lumberlight-shell-").FullName;
 
+    private const int SigTerm = 15;
+    private const string FileLogSinkName = "lumberlight.log";
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static int FrameLines(string path)
+    {
+        try
+        {
+            using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+            return reader.ReadToEnd().Split('\n').Length - 2;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
 
     [Fact]
     public void MalformedOptionPrintsTheProblemAndUsageAndExitsWithTwo()
@@ -45,6 +64,29 @@ public sealed class ExecutableTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_folder, "lumberlight.log")));
     }
 
+    [Fact]
+    public void SigtermEndsTheRunWithANormalQuit()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var times = Path.Combine(_folder, "times.csv");
+        using var process = ExecutableRunner.Start(["--headless", "--data-dir", _folder, "--frame-times", times]);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (FrameLines(times) < 10 && DateTime.UtcNow < deadline && !process.HasExited)
+        {
+            Thread.Sleep(20);
+        }
+
+        Assert.Equal(0, Kill(process.Id, SigTerm));
+        var outcome = ExecutableRunner.Finish(process);
+
+        Assert.True(outcome.ExitCode == 0, outcome.StandardError);
+        Assert.Contains("a signal asked to stop", outcome.StandardError, StringComparison.Ordinal);
+    }
+
     [DisplayFact]
     public void WindowedRunSavesAScreenshotOfTheWindow()
     {
@@ -54,6 +96,28 @@ public sealed class ExecutableTests : IDisposable
 
         Assert.True(outcome.ExitCode == 0, outcome.StandardError);
         Assert.Null(PngCheck.Check(shot, 640, 360));
+    }
+
+    [DisplayFact]
+    public void ClosingTheWindowQuitsNormallyOnce()
+    {
+        var times = Path.Combine(_folder, "times.csv");
+        using var process = ExecutableRunner.Start(["--size", "320x200", "--data-dir", _folder, "--frame-times", times]);
+        var closed = false;
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!closed && DateTime.UtcNow < deadline && !process.HasExited)
+        {
+            Thread.Sleep(50);
+            closed = File.Exists(Path.Combine(_folder, FileLogSinkName)) && WindowCloser.Close("Lumberlight");
+        }
+
+        var outcome = ExecutableRunner.Finish(process);
+
+        Assert.True(closed, "no window titled Lumberlight was found");
+        Assert.True(outcome.ExitCode == 0, outcome.StandardError);
+        var quits = outcome.StandardError.Split('\n').Count(l => l.StartsWith("Quitting after", StringComparison.Ordinal));
+        Assert.Equal(1, quits);
+        Assert.Contains("the window was closed", outcome.StandardError, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -92,6 +92,7 @@ internal sealed class GamePrefabs
         PlayerModel.Build(player, Materials.Lit);
         var animator = player.AddComponent<Animator>();
         animator.controller = PlayerAnimations.Build();
+        player.AddComponent<Game.Scripts.SFX.FootstepsSfx>();
 
         var controller = player.AddComponent<SimplePlayerController>();
         controller.rb = body;

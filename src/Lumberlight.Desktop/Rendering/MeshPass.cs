@@ -79,8 +79,10 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
             found.Add(model);
         }
 
-        foreach (var atlas in grids.Drawable)
+        var atlases = grids.Drawable;
+        for (var i = 0; i < atlases.Count; i++)
         {
+            var atlas = atlases[i];
             var box = atlas.Bounds;
             if ((mask & (1 << atlas.Layer)) != 0 && frustum.Intersects(box))
             {

@@ -12,9 +12,19 @@ public sealed unsafe class RenderWindow : IDisposable
     public const int Height = 180;
 
     private readonly FrameRenderer? _renderer;
+    private readonly Action _drawOnly;
+    private GameHost? _drawing;
 
     public RenderWindow()
     {
+        _drawOnly = () =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Raylib.BeginDrawing();
+            Renderer.Draw(_drawing!);
+            Raylib.EndDrawing();
+            DrawAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        };
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !DisplayProbe.CanOpenDisplay())
         {
             return;
@@ -24,6 +34,9 @@ public sealed unsafe class RenderWindow : IDisposable
         Raylib.InitWindow(Width, Height, "Lumberlight renderer test");
         _renderer = new FrameRenderer();
     }
+
+    /// <summary>Bytes allocated while <see cref="DrawFrame"/> drew (the scene's own frame not counted).</summary>
+    public long DrawAllocatedBytes { get; set; }
 
     internal FrameRenderer Renderer => _renderer ?? throw new InvalidOperationException("No window.");
 
@@ -46,6 +59,15 @@ public sealed unsafe class RenderWindow : IDisposable
             Raylib.EndDrawing();
         });
         return pixels;
+    }
+
+    /// <summary>Runs and draws one frame without reading it back.</summary>
+    public void DrawFrame(GameHost host)
+    {
+        host.ScreenWidth = Width;
+        host.ScreenHeight = Height;
+        _drawing = host;
+        host.RunFrame(1f / 60f, _drawOnly);
     }
 
     public void Dispose()

@@ -82,6 +82,68 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
         Assert.True(differing < whole.Length / 200, $"{differing} pixels differ");
     }
 
+    [DisplayFact]
+    public void DrawingSteadyFramesOfEveryKindAllocatesNothing()
+    {
+        AddCamera(depth: 0f, mask: -1);
+        var shared = MeshBuilder.Box(0.3f);
+        var material = new Material("Solid");
+        for (var i = 0; i < 20; i++)
+        {
+            var go = AddBox(new Vector3((i % 5) - 2f, (i / 5) - 1.5f, 2f), Color.White);
+            go.GetComponent<MeshFilter>()!.sharedMesh = shared;
+            go.GetComponent<MeshRenderer>()!.sharedMaterial = material;
+        }
+
+        var fog = new Material("Fog", alphaBlended: true) { unlit = true };
+        var cells = new List<Mesh>();
+        for (var i = 0; i < 4; i++)
+        {
+            var cell = new GameObject("Cell");
+            cell.transform.position = new Vector3((i % 2) - 0.5f, 0f, (i / 2) - 0.5f);
+            var mesh = MeshBuilder.Plane(1f, 1f, 4);
+            cells.Add(mesh);
+            cell.AddComponent<MeshFilter>().sharedMesh = mesh;
+            cell.AddComponent<MeshRenderer>().sharedMaterial = fog;
+        }
+
+        var effect = new GameObject("Sparks").AddComponent<Lumberlight.Engine.Particles.ParticleEffect>();
+        effect.rateOverTime = 200f;
+        effect.startLifetime = 0.5f;
+        var trail = new GameObject("Trail").AddComponent<TrailRenderer>();
+        var canvas = new GameObject("Canvas").AddComponent<Lumberlight.Engine.UI.Canvas>();
+        var label = new GameObject("Label", canvas.transform).AddComponent<Lumberlight.Engine.UI.Text>();
+        label.text = "Bonfires: 3";
+        var ring = new GameObject("Ring", canvas.transform).AddComponent<Lumberlight.Engine.UI.Image>();
+        ring.shape = Lumberlight.Engine.UI.ImageShape.Ring;
+        ring.fillMethod = Lumberlight.Engine.UI.FillMethod.Radial360;
+        ring.fillAmount = 0.6f;
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            Step(frame, cells, trail);
+        }
+
+        window.DrawAllocatedBytes = 0;
+        for (var frame = 60; frame < 120; frame++)
+        {
+            Step(frame, cells, trail);
+        }
+
+        Assert.Equal(0, window.DrawAllocatedBytes);
+    }
+
+    private void Step(int frame, List<Mesh> cells, TrailRenderer trail)
+    {
+        foreach (var mesh in cells)
+        {
+            mesh.SetColors(new Color(0.1f, 0.1f, 0.2f, (frame % 10) / 10f));
+        }
+
+        trail.transform.position = new Vector3(MathF.Sin(frame * 0.1f), MathF.Cos(frame * 0.1f), 1f);
+        window.DrawFrame(_host);
+    }
+
     /// <summary>A 6 × 6 grid at y = 0 seen from above, as one mesh or as cells × cells meshes, coloured by position.</summary>
     private RlColor[] RenderGrid(int cells)
     {

@@ -55,9 +55,14 @@ internal sealed unsafe class GpuMesh : IDisposable
         _geometryVersion = source.GeometryVersion;
         _colorsVersion = source.ColorsVersion;
         var vertexCount = source.vertexCount;
-        IsDrawable = vertexCount > 0 && source.indexCount > 0 && vertexCount <= ushort.MaxValue;
+        IsDrawable = vertexCount > 0 && source.indexCount > 0 && vertexCount <= ushort.MaxValue + 1;
         if (!IsDrawable)
         {
+            if (vertexCount > ushort.MaxValue + 1)
+            {
+                Lumberlight.Engine.Log.Warning($"Mesh {source.name} has {vertexCount} vertices, more than 16-bit indices reach; it is not drawn.");
+            }
+
             return;
         }
 

@@ -5,29 +5,27 @@ public static class GameTask
 {
     /// <summary>
     /// Completes after <paramref name="milliseconds"/> of unscaled host time (real time in the game,
-    /// virtual time in tests). Zero or less completes at once.
+    /// virtual time in tests). Zero or less completes at once. The code after the await runs on the main
+    /// thread during the host's frame.
     /// </summary>
-    public static Task Delay(int milliseconds)
+    public static HostDelay Delay(int milliseconds)
     {
         var host = GameHost.Current;
-        if (milliseconds <= 0 || host is null)
-        {
-            return Task.CompletedTask;
-        }
-
-        return host.Timers.Add(milliseconds / 1000.0);
+        return milliseconds <= 0 || host is null ? default : new HostDelay(host.Timers, milliseconds / 1000.0);
     }
 
-    /// <summary>Runs a task without awaiting it; a failure is logged, never thrown into a caller.</summary>
-    public static async void Forget(this Task task, string context = "Background task")
+    /// <summary>
+    /// Lets a task run without awaiting it. A failure is logged, never thrown into a caller, and nothing
+    /// waits for the task (no synchronization context is told about it).
+    /// </summary>
+    public static void Forget(this Task task, string context = "Background task")
     {
-        try
-        {
-            await task;
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, context);
-        }
+        ArgumentNullException.ThrowIfNull(task);
+        task.ContinueWith(
+            static (t, state) => Log.Exception(t.Exception!.GetBaseException(), (string)state!),
+            context,
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
     }
 }

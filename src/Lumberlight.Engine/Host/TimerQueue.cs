@@ -1,19 +1,15 @@
 namespace Lumberlight.Engine;
 
-/// <summary>Delays on the host's unscaled clock, completed on the main thread during the frame.</summary>
+/// <summary>Delays on the host's unscaled clock; their continuations run on the main thread during the frame.</summary>
 internal sealed class TimerQueue(GameClock clock)
 {
-    private readonly List<(double Due, TaskCompletionSource Source)> _timers = [];
-    private readonly List<TaskCompletionSource> _due = [];
+    private readonly List<(double Due, Action Continuation)> _timers = [];
+    private readonly List<Action> _due = [];
 
     public int Count => _timers.Count;
 
-    public Task Add(double seconds)
-    {
-        var source = new TaskCompletionSource();
-        _timers.Add((clock.UnscaledTimeAsDouble + seconds, source));
-        return source.Task;
-    }
+    public void Add(double seconds, Action continuation) =>
+        _timers.Add((clock.UnscaledTimeAsDouble + seconds, continuation));
 
     public void CompleteDue()
     {
@@ -23,35 +19,31 @@ internal sealed class TimerQueue(GameClock clock)
         }
 
         var now = clock.UnscaledTimeAsDouble + 1e-9;
-        for (var i = 0; i < _timers.Count; i++)
+        for (var i = _timers.Count - 1; i >= 0; i--)
         {
             if (_timers[i].Due <= now)
             {
-                _due.Add(_timers[i].Source);
+                _due.Add(_timers[i].Continuation);
+                _timers.RemoveAt(i);
             }
         }
 
-        if (_due.Count == 0)
+        // Oldest first; continuations that start new delays add to the list for a later frame.
+        for (var i = _due.Count - 1; i >= 0; i--)
         {
-            return;
-        }
-
-        _timers.RemoveAll(t => t.Due <= now);
-        foreach (var source in _due)
-        {
-            source.TrySetResult();
+            try
+            {
+                _due[i]();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Delayed continuation");
+            }
         }
 
         _due.Clear();
     }
 
-    public void CancelAll()
-    {
-        foreach (var (_, source) in _timers)
-        {
-            source.TrySetCanceled();
-        }
-
-        _timers.Clear();
-    }
+    /// <summary>The host is going away: pending delays never end.</summary>
+    public void CancelAll() => _timers.Clear();
 }

@@ -1,5 +1,6 @@
 using Game.Scripts.Fire;
 using Game.Scripts.Health;
+using Game.Scripts.SFX;
 using Lumberlight.Engine;
 
 namespace Game.Scripts.LevelManager;
@@ -52,7 +53,7 @@ public class Level : Component
 
     private void OnAllBonfiresConnected()
     {
-        // TODO(sound): the level-complete sound goes here once the sound effects land.
+        SfxController.PlaySfx("event:/LevelComplete", 0f);
         WinEvent?.Invoke();
     }
 

@@ -23,6 +23,10 @@ public static class CommandLineParser
         new("--data-dir", "DIR", "folder for preferences, analytics and the log of this run", (o, v) => Text(v, s => o.DataDirectory = s)),
         new("--seed", "N", "seed of the random source", (o, v) => AnyInt(v, n => o.Seed = n)),
         new("--frame-times", "FILE", "write one CSV line per frame: frame, update ms, draw ms", (o, v) => Text(v, s => o.FrameTimes = s)),
+        new("--lang", "CODE", "show the game in this language (such as de or fr) instead of the system's", (o, v) => Language(v, o)),
+        new("--validate-levels", null, "check every level (or the --level-file) and exit: 0 when all are valid, 1 otherwise", (o, _) => Set(() => o.ValidateLevels = true)),
+        new("--level-file", "FILE", "play this level file as the only level (for level designers)", (o, v) => Text(v, s => o.LevelFile = s)),
+        new("--demo", null, "draw the engine's demo scene instead of the game", (o, _) => Set(() => o.Demo = true)),
         new("--stress", null, "draw the stress scene (400 trees, 500 particles, fog cells, HUD)", (o, _) => Set(() => o.Stress = true)),
         new("--check-png", "FILE:WxH", "check that a screenshot exists, has the size WxH and is not one flat colour", (o, v) => CheckPng(v, o)),
     ];
@@ -155,6 +159,18 @@ public static class CommandLineParser
         }
 
         set(value);
+        return null;
+    }
+
+    // A language code is a short run of letters, digits and hyphens ("de", "pt-BR").
+    private static string? Language(string value, ShellOptions options)
+    {
+        if (value.Length is < 2 or > 12 || !value.All(c => char.IsAsciiLetterOrDigit(c) || c == '-'))
+        {
+            return $"'{value}' is not a language code such as de, fr or pt-BR";
+        }
+
+        options.Language = value;
         return null;
     }
 

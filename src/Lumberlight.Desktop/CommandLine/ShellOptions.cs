@@ -30,6 +30,18 @@ public sealed class ShellOptions
     /// <summary>CSV file with one line per frame: frame, update ms, draw ms.</summary>
     public string? FrameTimes { get; set; }
 
+    /// <summary>Language code that overrides the system language for this run.</summary>
+    public string? Language { get; set; }
+
+    /// <summary>Check the levels and exit instead of playing.</summary>
+    public bool ValidateLevels { get; set; }
+
+    /// <summary>A designer's level file, played (or checked) as the only level.</summary>
+    public string? LevelFile { get; set; }
+
+    /// <summary>Draw the engine's demo scene instead of the game.</summary>
+    public bool Demo { get; set; }
+
     /// <summary>Draw the stress scene instead of the game.</summary>
     public bool Stress { get; set; }
 

@@ -1,3 +1,4 @@
+using Lumberlight.Content.Levels;
 using Lumberlight.Content.Sounds;
 using Lumberlight.Desktop.CommandLine;
 using Lumberlight.Desktop.Demo;
@@ -34,6 +35,20 @@ public static class ShellRunner
             return PngCheck.Run(options.CheckPng, options.CheckPngWidth, options.CheckPngHeight);
         }
 
+        var catalog = options.Stress || options.Demo ? null
+            : options.LevelFile is null ? LevelCatalog.Shipped() : LevelCatalog.FromFile(options.LevelFile);
+        if (options.ValidateLevels)
+        {
+            return LevelCheck.Report(catalog ?? LevelCatalog.Shipped(), Console.Out, Console.Error);
+        }
+
+        if (catalog is { Levels.Count: 0 })
+        {
+            LevelCheck.Report(catalog, TextWriter.Null, Console.Error);
+            Console.Error.WriteLine("Lumberlight: no level can be played; see the errors above.");
+            return ExitCodes.Failure;
+        }
+
         if (!options.Headless && !DisplayProbe.CanOpenDisplay())
         {
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage(Environment.GetEnvironmentVariable("DISPLAY")));
@@ -53,9 +68,10 @@ public static class ShellRunner
 
         // For this run only: the stored level index stays as it is.
         Game.Scripts.LevelManager.LevelManager.StartLevelOverride = options.Level;
+        Vetrik.LocalizationService.Localization.LanguageOverride = options.Language;
         using var frameTimes = options.FrameTimes is null ? null : OpenFrameTimes(options.FrameTimes);
         var session = new ShellSession(host, options, signals, frameTimes);
-        var scene = ChooseScene(options);
+        var scene = ChooseScene(options, catalog);
         if (options.Headless)
         {
             AudioSystem.Initialize(SoundBankBuilder.Build(), new NullAudioBackend());
@@ -67,8 +83,10 @@ public static class ShellRunner
         return WindowLoop.Run(session, scene);
     }
 
-    private static IShellScene ChooseScene(ShellOptions options) =>
-        options.Stress ? new StressScene() : new DemoScene();
+    private static IShellScene ChooseScene(ShellOptions options, LevelCatalog? catalog) =>
+        options.Stress ? new StressScene()
+        : options.Demo || catalog is null ? new DemoScene()
+        : new GameScene(catalog);
 
     private static FrameTimeLog? OpenFrameTimes(string path)
     {

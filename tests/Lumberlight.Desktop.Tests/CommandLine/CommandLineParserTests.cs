@@ -25,7 +25,8 @@ public class CommandLineParserTests
     {
         var result = CommandLineParser.Parse(
             ["--level", "3", "--size", "800x600", "--frames", "120", "--screenshot", "out/shot.PNG",
-             "--data-dir", "data", "--seed=-7", "--frame-times", "t.csv", "--stress"]);
+             "--data-dir", "data", "--seed=-7", "--frame-times", "t.csv", "--stress",
+             "--lang", "pt-BR", "--validate-levels", "--level-file", "my level.json", "--demo"]);
 
         Assert.True(result.IsValid, result.Error);
         var o = result.Options!;
@@ -37,6 +38,10 @@ public class CommandLineParserTests
         Assert.Equal(-7, o.Seed);
         Assert.Equal("t.csv", o.FrameTimes);
         Assert.True(o.Stress);
+        Assert.Equal("pt-BR", o.Language);
+        Assert.True(o.ValidateLevels);
+        Assert.Equal("my level.json", o.LevelFile);
+        Assert.True(o.Demo);
     }
 
     [Theory]
@@ -72,6 +77,9 @@ public class CommandLineParserTests
     [InlineData("more than once", "--level", "1", "--level", "2")]
     [InlineData("cannot be used together", "--headless", "--screenshot", "a.png")]
     [InlineData("not FILE:WxH", "--check-png", "a.png")]
+    [InlineData("not a language code", "--lang", "d")]
+    [InlineData("not a language code", "--lang", "de;rm -rf")]
+    [InlineData("needs a value FILE", "--level-file")]
     public void MalformedCommandLinesAreRefusedWithTheReason(string reason, params string[] args)
     {
         var result = CommandLineParser.Parse(args);

@@ -105,8 +105,10 @@ public sealed partial class Animator
         }
 
         var length = clip.length;
-        foreach (var e in clip.events)
+        var events = clip.events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (!clip.isLooping || length <= 0f)
             {
                 if ((e.time > from || (includeStart && e.time >= from)) && e.time <= to)

@@ -1,0 +1,35 @@
+using Lumberlight.Content.Levels;
+using Lumberlight.Content.Startup;
+using Lumberlight.Engine;
+
+namespace Lumberlight.Content.Tests.Levels;
+
+public sealed class SteadyFrameTests : IDisposable
+{
+    private readonly GameHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>
+    /// A level runs (physics, animation, camera, HUD) with the sound off: each footstep's delayed release is
+    /// a small task of its own. Standing, a frame allocates nothing; running, the physics library now and then
+    /// makes room for the contacts of trees the player meets, well under a byte a frame.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1200)]
+    public void A_frame_of_play_allocates_nothing_once_the_level_runs(bool running, long budget)
+    {
+        Assert.True(StartupScene.Build(LevelCatalog.Shipped()));
+        Game.Scripts.GameSettings.SoundVolume = 0f;
+        _host.Input.SetKey(Key.W, running);
+        _host.Input.SetKey(Key.D, running);
+        _host.RunFrames(600);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFrames(1200);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated <= budget, $"{allocated} bytes in 1200 frames");
+    }
+}

@@ -119,8 +119,9 @@ public sealed partial class Animator
                 continue;
             }
 
-            // Every loop passes the event once; a long frame may pass it a few times.
-            var k = MathF.Floor((from - e.time) / length);
+            // Every loop passes the event once; a long frame may pass it a few times. Passes start with the
+            // first loop (k = 0): an event at the clip's end has not been passed when the state is entered.
+            var k = MathF.Max(0f, MathF.Floor((from - e.time) / length));
             for (var n = 0; n < 8; n++, k++)
             {
                 var at = e.time + (k * length);

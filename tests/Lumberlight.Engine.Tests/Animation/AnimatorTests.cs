@@ -161,6 +161,26 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal([0.3f, 0.8f, 1.3f, 1.8f], steps.Times.Select(t => MathF.Round(t, 2)));
     }
 
+    // A 0.5 s loop in frames of 1/64 s: an event at the start sounds on entry and at each loop's start,
+    // one at the very end only when a loop has been played through.
+    [Theory]
+    [InlineData(0f, new[] { 1f / 64f, 0.5f, 1f })]
+    [InlineData(0.5f, new[] { 0.5f, 1f })]
+    [InlineData(0.25f, new[] { 0.25f, 0.75f })]
+    public void Looping_events_at_the_ends_of_the_clip_fire_once_per_pass(float eventTime, float[] expected)
+    {
+        var loop = new AnimationClip("loop", 0.5f, null, isLooping: true).AddEvent(eventTime, "PlaySfx");
+        var controller = new AnimatorController();
+        controller.AddState("Loop", loop);
+        var go = new GameObject("Player");
+        var steps = go.AddComponent<StepCounter>();
+        go.AddComponent<Animator>().controller = controller;
+
+        _host.RunFrames(65, 1f / 64f);
+
+        Assert.Equal(expected, steps.Times);
+    }
+
     [Fact]
     public void Events_with_no_receiver_warn_once()
     {

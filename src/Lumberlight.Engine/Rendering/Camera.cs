@@ -34,11 +34,13 @@ public sealed class Camera : Component
                 return null;
             }
 
-            foreach (var c in system.Cameras)
+            // By index: a foreach over the read-only list would box its enumerator on every read.
+            var cameras = system.Cameras;
+            for (var i = 0; i < cameras.Count; i++)
             {
-                if (c.CompareTag(MainCameraTag))
+                if (cameras[i].CompareTag(MainCameraTag))
                 {
-                    return c;
+                    return cameras[i];
                 }
             }
 

@@ -14,7 +14,7 @@ public sealed class SteadyFrameAllocationTests : IDisposable
     [Fact]
     public void Visibility_animation_and_particles_allocate_nothing_in_a_steady_frame()
     {
-        var camera = new GameObject("Camera").AddComponent<Camera>();
+        var camera = new GameObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         var cube = MeshBuilder.Box(1f);
         var controller = new AnimatorController();
         controller.AddParameter("Run", AnimatorControllerParameterType.Bool);
@@ -46,6 +46,7 @@ public sealed class SteadyFrameAllocationTests : IDisposable
             animators.AfterUpdate();
             particles.BeforeRender();
             visibility.BeforeRender();
+            Assert.Same(camera, Camera.main); // cheap enough to read every frame
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

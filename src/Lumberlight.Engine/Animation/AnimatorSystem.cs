@@ -3,40 +3,14 @@ namespace Lumberlight.Engine.Animation;
 /// <summary>Advances every enabled animator once per frame, after Update and coroutines, by scaled time.</summary>
 public sealed class AnimatorSystem : EngineSystem
 {
-    private readonly List<Animator> _animators = [];
-    private Animator[] _snapshot = new Animator[16];
+    private static readonly Action<Animator, float> Tick = static (a, dt) => a.Tick(dt);
+    private readonly ComponentRegistry<Animator> _animators = new();
 
-    public IReadOnlyList<Animator> Animators => _animators;
+    public IReadOnlyList<Animator> Animators => _animators.Items;
 
-    internal void Register(Animator animator)
-    {
-        if (!_animators.Contains(animator))
-        {
-            _animators.Add(animator);
-        }
-    }
+    internal void Register(Animator animator) => _animators.Register(animator);
 
-    internal void Unregister(Animator animator) => _animators.Remove(animator);
+    internal void Unregister(Animator animator) => _animators.Unregister(animator);
 
-    protected internal override void AfterUpdate()
-    {
-        var count = _animators.Count;
-        if (_snapshot.Length < count)
-        {
-            _snapshot = new Animator[count * 2];
-        }
-
-        _animators.CopyTo(_snapshot);
-        var dt = Host.Clock.deltaTime;
-        for (var i = 0; i < count; i++)
-        {
-            var a = _snapshot[i];
-            if (a.isActiveAndEnabled)
-            {
-                a.Tick(dt);
-            }
-        }
-
-        Array.Clear(_snapshot, 0, count);
-    }
+    protected internal override void AfterUpdate() => _animators.ForEachEnabled(Tick, Host.Clock.deltaTime);
 }

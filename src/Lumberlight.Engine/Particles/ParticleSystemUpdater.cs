@@ -3,43 +3,17 @@ namespace Lumberlight.Engine.Particles;
 /// <summary>Advances every enabled particle effect once per frame by scaled time, after LateUpdate.</summary>
 public sealed class ParticleSystemUpdater : EngineSystem
 {
-    private readonly List<ParticleEffect> _effects = [];
-    private ParticleEffect[] _snapshot = new ParticleEffect[16];
+    private static readonly Action<ParticleEffect, float> Advance = static (e, dt) => e.Advance(dt);
+    private readonly ComponentRegistry<ParticleEffect> _effects = new();
 
     public override int Order => 500;
 
     /// <summary>Every enabled effect: what the shell draws.</summary>
-    public IReadOnlyList<ParticleEffect> Effects => _effects;
+    public IReadOnlyList<ParticleEffect> Effects => _effects.Items;
 
-    internal void Register(ParticleEffect effect)
-    {
-        if (!_effects.Contains(effect))
-        {
-            _effects.Add(effect);
-        }
-    }
+    internal void Register(ParticleEffect effect) => _effects.Register(effect);
 
-    internal void Unregister(ParticleEffect effect) => _effects.Remove(effect);
+    internal void Unregister(ParticleEffect effect) => _effects.Unregister(effect);
 
-    protected internal override void BeforeRender()
-    {
-        var count = _effects.Count;
-        if (_snapshot.Length < count)
-        {
-            _snapshot = new ParticleEffect[count * 2];
-        }
-
-        _effects.CopyTo(_snapshot);
-        var dt = Host.Clock.deltaTime;
-        for (var i = 0; i < count; i++)
-        {
-            var e = _snapshot[i];
-            if (e.isActiveAndEnabled)
-            {
-                e.Advance(dt);
-            }
-        }
-
-        Array.Clear(_snapshot, 0, count);
-    }
+    protected internal override void BeforeRender() => _effects.ForEachEnabled(Advance, Host.Clock.deltaTime);
 }

@@ -57,8 +57,11 @@ internal sealed class LevelValidator
         var lit = 0;
         for (var i = 0; i < level.bonfires.Length; i++)
         {
-            Position(level.bonfires[i].position, $"$.bonfires[{i}].position");
-            lit += level.bonfires[i].lit ? 1 : 0;
+            if (Present(level.bonfires[i], $"$.bonfires[{i}]") is { } b)
+            {
+                Position(b.position, $"$.bonfires[{i}].position");
+                lit += b.lit ? 1 : 0;
+            }
         }
 
         if (lit == 0)
@@ -68,8 +71,12 @@ internal sealed class LevelValidator
 
         for (var i = 0; i < level.trees.Length; i++)
         {
-            var t = level.trees[i];
             var at = $"$.trees[{i}]";
+            if (Present(level.trees[i], at) is not { } t)
+            {
+                continue;
+            }
+
             Position(t.position, at + ".position");
             OneOf(t.kind, at + ".kind", TreeKinds);
             Range(t.scale, at + ".scale", 0.1f, 10f);
@@ -78,7 +85,10 @@ internal sealed class LevelValidator
 
         for (var i = 0; i < level.forests.Length; i++)
         {
-            Forest(level.forests[i], $"$.forests[{i}]");
+            if (Present(level.forests[i], $"$.forests[{i}]") is { } f)
+            {
+                Forest(f, $"$.forests[{i}]");
+            }
         }
 
         Health(level.tree.health, "$.tree.health");
@@ -87,8 +97,12 @@ internal sealed class LevelValidator
 
         for (var i = 0; i < level.decorations.Length; i++)
         {
-            var d = level.decorations[i];
             var at = $"$.decorations[{i}]";
+            if (Present(level.decorations[i], at) is not { } d)
+            {
+                continue;
+            }
+
             OneOf(d.kind, at + ".kind", DecorationKinds);
             Position(d.position, at + ".position");
             Range(d.scale, at + ".scale", 0.1f, 10f);
@@ -134,13 +148,28 @@ internal sealed class LevelValidator
 
         for (var i = 0; i < f.kinds.Length; i++)
         {
-            OneOf(f.kinds[i], $"{at}.kinds[{i}]", TreeKinds);
+            if (Present(f.kinds[i], $"{at}.kinds[{i}]") is { } kind)
+            {
+                OneOf(kind, $"{at}.kinds[{i}]", TreeKinds);
+            }
         }
 
         if (Pair(f.scale, at + ".scale", 0.1f, 10f) && f.scale[1] < f.scale[0])
         {
             Add(at + ".scale", "the largest size must not be smaller than the smallest");
         }
+    }
+
+    // The JSON reader checks fields for null but not the entries of a list.
+    private T? Present<T>(T? entry, string at)
+        where T : class
+    {
+        if (entry is null)
+        {
+            Add(at, "must not be null");
+        }
+
+        return entry;
     }
 
     private void Health(HealthSection h, string at)

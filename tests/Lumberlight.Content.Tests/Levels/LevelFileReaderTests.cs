@@ -38,6 +38,11 @@ public sealed class LevelFileReaderTests
     [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "ground": { "color": "green" } }""", "$.ground.color", "not a colour")]
     [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "forests": [ { "area": [5, 5, 1, 1] } ] }""", "$.forests[0].area", "max must be greater")]
     [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": null }""", "$.bonfires", "null")]
+    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ null, { "position": [0, 3], "lit": true } ] }""", "$.bonfires[0]", "must not be null")]
+    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "trees": [ null ] }""", "$.trees[0]", "must not be null")]
+    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "forests": [ null ] }""", "$.forests[0]", "must not be null")]
+    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "forests": [ { "area": [-5, -5, 5, 5], "kinds": [ "oak", null ] } ] }""", "$.forests[0].kinds[1]", "must not be null")]
+    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "decorations": [ null ] }""", "$.decorations[0]", "must not be null")]
     [InlineData("""{ "player": { "position": [0, 0] }, """, "$", "not valid JSON")]
     [InlineData("""[1, 2]""", "$", "expected an object")]
     public void Broken_file_names_the_place_and_what_is_wrong(string json, string path, string message)

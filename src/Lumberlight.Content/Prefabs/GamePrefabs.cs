@@ -63,10 +63,17 @@ internal sealed class GamePrefabs
             decoration = GameObject.CreateTemplate(kind);
             decoration.AddComponent<MeshFilter>().sharedMesh = PropMeshes.Decoration(kind);
             decoration.AddComponent<MeshRenderer>().sharedMaterial = Materials.Lit;
-            if (kind is "rock" or "log" or "stump")
+            if (kind == "log")
+            {
+                // The log lies along z, 2.2 long: a box, so neither end can be walked through.
+                var solid = decoration.AddComponent<BoxCollider>();
+                solid.center = new Vector3(0f, 0.2f, 0f);
+                solid.size = new Vector3(0.44f, 0.44f, 2.2f);
+            }
+            else if (kind is "rock" or "stump")
             {
                 var solid = decoration.AddComponent<CylinderCollider>();
-                solid.radius = kind == "log" ? 0.3f : 0.55f;
+                solid.radius = 0.55f;
                 solid.height = 0.6f;
             }
 

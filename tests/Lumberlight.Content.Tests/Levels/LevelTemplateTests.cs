@@ -93,4 +93,35 @@ public sealed class LevelTemplateTests : IDisposable
         _host.RunSeconds(1.5f);
         Assert.True(player.position.X < 4f - 0.3f, $"walked into the trunk: {player.position}");
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.8f)]
+    public void A_fallen_log_blocks_the_player_along_its_whole_length(float alongLog)
+    {
+        // The log lies along x (turned 90 degrees), from -1.1 to 1.1, at z = 3; the player runs up at it.
+        var path = Path.Combine(Path.GetTempPath(), "ll-log-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, $$"""
+            {
+              "player": { "position": [{{alongLog}}, 0] },
+              "fire": {},
+              "bonfires": [ { "position": [10, -10], "lit": true } ],
+              "decorations": [ { "kind": "log", "position": [0, 3], "rotation": 90 } ]
+            }
+            """);
+        try
+        {
+            Assert.True(StartupScene.Build(LevelCatalog.FromFile(path)));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+
+        _host.RunFrames(2);
+        var player = EngineObject.FindFirstObjectByType<Manager>()!.CurrentLevel!.playerHealth!.transform;
+        _host.Input.SetKey(Key.W, true);
+        _host.RunSeconds(1.5f);
+        Assert.True(player.position.Z < 3f, $"ran through the log to {player.position}");
+    }
 }

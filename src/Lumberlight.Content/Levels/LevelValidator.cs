@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Lumberlight.Content.Prefabs;
 
 namespace Lumberlight.Content.Levels;
 
@@ -120,6 +122,56 @@ internal sealed class LevelValidator
         }
 
         Range(level.fog.cellResolution, "$.fog.cellResolution", 2, 64);
+
+        // Only a file that is otherwise sound has places worth comparing.
+        if (_errors.Count == 0)
+        {
+            StartIsFree(level);
+        }
+    }
+
+    // A solid thing on the player's start would throw the player out of it (or onto it) on the first step.
+    private void StartIsFree(LevelFile level)
+    {
+        var start = new Vector2(level.player.position[0], level.player.position[1]);
+        for (var i = 0; i < level.bonfires.Length; i++)
+        {
+            Blocks(start, level.bonfires[i].position, Footprints.Bonfire, 0f, 0f, $"$.bonfires[{i}].position", "bonfire");
+        }
+
+        for (var i = 0; i < level.trees.Length; i++)
+        {
+            var t = level.trees[i];
+            Blocks(start, t.position, Footprints.Trunk(t.kind) * t.scale, 0f, 0f, $"$.trees[{i}].position", "tree");
+        }
+
+        for (var i = 0; i < level.decorations.Length; i++)
+        {
+            var d = level.decorations[i];
+            var at = $"$.decorations[{i}].position";
+            if (d.kind is "rock" or "stump")
+            {
+                Blocks(start, d.position, Footprints.Rock * d.scale, 0f, 0f, at, d.kind);
+            }
+            else if (d.kind == "log")
+            {
+                var half = (Footprints.Log.Z - Footprints.Log.X) / 2f * d.scale;
+                Blocks(start, d.position, Footprints.Log.X / 2f * d.scale, half, d.rotation, at, "log");
+            }
+        }
+    }
+
+    // The solid is a disc, or a capsule of the given half length along its heading (degrees, 0 along +z).
+    private void Blocks(Vector2 start, float[] xz, float radius, float halfLength, float heading, string at, string what)
+    {
+        var centre = new Vector2(xz[0], xz[1]);
+        var angle = heading * (MathF.PI / 180f);
+        var axis = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+        var along = Math.Clamp(Vector2.Dot(start - centre, axis), -halfLength, halfLength);
+        if (Vector2.Distance(start, centre + (axis * along)) < radius + Footprints.Player)
+        {
+            Add(at, string.Create(CultureInfo.InvariantCulture, $"the {what} stands on the player's start at ({start.X}, {start.Y})"));
+        }
     }
 
     private void Forest(ForestEntry f, string at)

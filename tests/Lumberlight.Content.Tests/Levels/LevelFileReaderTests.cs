@@ -43,6 +43,10 @@ public sealed class LevelFileReaderTests
     [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "forests": [ null ] }""", "$.forests[0]", "must not be null")]
     [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "forests": [ { "area": [-5, -5, 5, 5], "kinds": [ "oak", null ] } ] }""", "$.forests[0].kinds[1]", "must not be null")]
     [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "decorations": [ null ] }""", "$.decorations[0]", "must not be null")]
+    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "trees": [ { "position": [0.4, 0.2], "kind": "oak" } ] }""", "$.trees[0].position", "on the player's start")]
+    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "decorations": [ { "kind": "rock", "position": [1.8, 0], "scale": 3 } ] }""", "$.decorations[0].position", "on the player's start")]
+    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "decorations": [ { "kind": "log", "position": [0, 1], "rotation": 0 } ] }""", "$.decorations[0].position", "on the player's start")]
+    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0.5, 0.5], "lit": true } ] }""", "$.bonfires[0].position", "on the player's start")]
     [InlineData("""{ "player": { "position": [0, 0] }, """, "$", "not valid JSON")]
     [InlineData("""[1, 2]""", "$", "expected an object")]
     public void Broken_file_names_the_place_and_what_is_wrong(string json, string path, string message)

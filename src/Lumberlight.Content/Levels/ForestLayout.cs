@@ -1,3 +1,4 @@
+using Lumberlight.Content.Prefabs;
 using Lumberlight.Engine;
 
 namespace Lumberlight.Content.Levels;
@@ -25,6 +26,15 @@ internal static class ForestLayout
 
     private static void Scatter(LevelFile file, ForestEntry forest, List<Spot> spots)
     {
+        // However small the clearing, no trunk may stand on the player's start or in a bonfire.
+        var trunk = 0f;
+        foreach (var kind in forest.kinds)
+        {
+            trunk = MathF.Max(trunk, Footprints.Trunk(kind) * forest.scale[1]);
+        }
+
+        var fromStart = MathF.Max(forest.clearing, trunk + Footprints.Player);
+        var fromBonfire = MathF.Max(forest.clearing, trunk + Footprints.Bonfire);
         var random = new RandomSource(forest.seed);
         var placed = 0;
         var attempts = forest.count * 40;
@@ -32,7 +42,7 @@ internal static class ForestLayout
         {
             var x = random.Range(forest.area[0], forest.area[2]);
             var z = random.Range(forest.area[1], forest.area[3]);
-            if (!IsClear(file, forest, spots, x, z))
+            if (!IsClear(file, forest, spots, x, z, fromStart, fromBonfire))
             {
                 continue;
             }
@@ -44,16 +54,16 @@ internal static class ForestLayout
         }
     }
 
-    private static bool IsClear(LevelFile file, ForestEntry forest, List<Spot> spots, float x, float z)
+    private static bool IsClear(LevelFile file, ForestEntry forest, List<Spot> spots, float x, float z, float fromStart, float fromBonfire)
     {
-        if (Near(file.player.position, x, z, forest.clearing))
+        if (Near(file.player.position, x, z, fromStart))
         {
             return false;
         }
 
         foreach (var b in file.bonfires)
         {
-            if (Near(b.position, x, z, forest.clearing))
+            if (Near(b.position, x, z, fromBonfire))
             {
                 return false;
             }

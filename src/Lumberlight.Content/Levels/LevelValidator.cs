@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Lumberlight.Content.Prefabs;
 
 namespace Lumberlight.Content.Levels;
 
@@ -57,8 +59,11 @@ internal sealed class LevelValidator
         var lit = 0;
         for (var i = 0; i < level.bonfires.Length; i++)
         {
-            Position(level.bonfires[i].position, $"$.bonfires[{i}].position");
-            lit += level.bonfires[i].lit ? 1 : 0;
+            if (Present(level.bonfires[i], $"$.bonfires[{i}]") is { } b)
+            {
+                Position(b.position, $"$.bonfires[{i}].position");
+                lit += b.lit ? 1 : 0;
+            }
         }
 
         if (lit == 0)
@@ -68,8 +73,12 @@ internal sealed class LevelValidator
 
         for (var i = 0; i < level.trees.Length; i++)
         {
-            var t = level.trees[i];
             var at = $"$.trees[{i}]";
+            if (Present(level.trees[i], at) is not { } t)
+            {
+                continue;
+            }
+
             Position(t.position, at + ".position");
             OneOf(t.kind, at + ".kind", TreeKinds);
             Range(t.scale, at + ".scale", 0.1f, 10f);
@@ -78,7 +87,10 @@ internal sealed class LevelValidator
 
         for (var i = 0; i < level.forests.Length; i++)
         {
-            Forest(level.forests[i], $"$.forests[{i}]");
+            if (Present(level.forests[i], $"$.forests[{i}]") is { } f)
+            {
+                Forest(f, $"$.forests[{i}]");
+            }
         }
 
         Health(level.tree.health, "$.tree.health");
@@ -87,8 +99,12 @@ internal sealed class LevelValidator
 
         for (var i = 0; i < level.decorations.Length; i++)
         {
-            var d = level.decorations[i];
             var at = $"$.decorations[{i}]";
+            if (Present(level.decorations[i], at) is not { } d)
+            {
+                continue;
+            }
+
             OneOf(d.kind, at + ".kind", DecorationKinds);
             Position(d.position, at + ".position");
             Range(d.scale, at + ".scale", 0.1f, 10f);
@@ -106,6 +122,56 @@ internal sealed class LevelValidator
         }
 
         Range(level.fog.cellResolution, "$.fog.cellResolution", 2, 64);
+
+        // Only a file that is otherwise sound has places worth comparing.
+        if (_errors.Count == 0)
+        {
+            StartIsFree(level);
+        }
+    }
+
+    // A solid thing on the player's start would throw the player out of it (or onto it) on the first step.
+    private void StartIsFree(LevelFile level)
+    {
+        var start = new Vector2(level.player.position[0], level.player.position[1]);
+        for (var i = 0; i < level.bonfires.Length; i++)
+        {
+            Blocks(start, level.bonfires[i].position, Footprints.Bonfire, 0f, 0f, $"$.bonfires[{i}].position", "bonfire");
+        }
+
+        for (var i = 0; i < level.trees.Length; i++)
+        {
+            var t = level.trees[i];
+            Blocks(start, t.position, Footprints.Trunk(t.kind) * t.scale, 0f, 0f, $"$.trees[{i}].position", "tree");
+        }
+
+        for (var i = 0; i < level.decorations.Length; i++)
+        {
+            var d = level.decorations[i];
+            var at = $"$.decorations[{i}].position";
+            if (d.kind is "rock" or "stump")
+            {
+                Blocks(start, d.position, Footprints.Rock * d.scale, 0f, 0f, at, d.kind);
+            }
+            else if (d.kind == "log")
+            {
+                var half = (Footprints.Log.Z - Footprints.Log.X) / 2f * d.scale;
+                Blocks(start, d.position, Footprints.Log.X / 2f * d.scale, half, d.rotation, at, "log");
+            }
+        }
+    }
+
+    // The solid is a disc, or a capsule of the given half length along its heading (degrees, 0 along +z).
+    private void Blocks(Vector2 start, float[] xz, float radius, float halfLength, float heading, string at, string what)
+    {
+        var centre = new Vector2(xz[0], xz[1]);
+        var angle = heading * (MathF.PI / 180f);
+        var axis = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+        var along = Math.Clamp(Vector2.Dot(start - centre, axis), -halfLength, halfLength);
+        if (Vector2.Distance(start, centre + (axis * along)) < radius + Footprints.Player)
+        {
+            Add(at, string.Create(CultureInfo.InvariantCulture, $"the {what} stands on the player's start at ({start.X}, {start.Y})"));
+        }
     }
 
     private void Forest(ForestEntry f, string at)
@@ -134,13 +200,28 @@ internal sealed class LevelValidator
 
         for (var i = 0; i < f.kinds.Length; i++)
         {
-            OneOf(f.kinds[i], $"{at}.kinds[{i}]", TreeKinds);
+            if (Present(f.kinds[i], $"{at}.kinds[{i}]") is { } kind)
+            {
+                OneOf(kind, $"{at}.kinds[{i}]", TreeKinds);
+            }
         }
 
         if (Pair(f.scale, at + ".scale", 0.1f, 10f) && f.scale[1] < f.scale[0])
         {
             Add(at + ".scale", "the largest size must not be smaller than the smallest");
         }
+    }
+
+    // The JSON reader checks fields for null but not the entries of a list.
+    private T? Present<T>(T? entry, string at)
+        where T : class
+    {
+        if (entry is null)
+        {
+            Add(at, "must not be null");
+        }
+
+        return entry;
     }
 
     private void Health(HealthSection h, string at)

@@ -63,10 +63,17 @@ internal sealed class GamePrefabs
             decoration = GameObject.CreateTemplate(kind);
             decoration.AddComponent<MeshFilter>().sharedMesh = PropMeshes.Decoration(kind);
             decoration.AddComponent<MeshRenderer>().sharedMaterial = Materials.Lit;
-            if (kind is "rock" or "log" or "stump")
+            if (kind == "log")
+            {
+                // The log lies along z, 2.2 long: a box, so neither end can be walked through.
+                var solid = decoration.AddComponent<BoxCollider>();
+                solid.center = new Vector3(0f, 0.2f, 0f);
+                solid.size = Footprints.Log;
+            }
+            else if (kind is "rock" or "stump")
             {
                 var solid = decoration.AddComponent<CylinderCollider>();
-                solid.radius = kind == "log" ? 0.3f : 0.55f;
+                solid.radius = Footprints.Rock;
                 solid.height = 0.6f;
             }
 
@@ -84,7 +91,7 @@ internal sealed class GamePrefabs
         var body = player.AddComponent<Rigidbody>();
         body.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         var capsule = player.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.35f;
+        capsule.radius = Footprints.Player;
         capsule.height = 1.8f;
         capsule.center = new Vector3(0f, 0.9f, 0f);
         capsule.friction = 0f;
@@ -178,7 +185,7 @@ internal sealed class GamePrefabs
         bonfire.AddComponent<MeshFilter>().sharedMesh = PropMeshes.Bonfire();
         bonfire.AddComponent<MeshRenderer>().sharedMaterial = Materials.Lit;
         var solid = bonfire.AddComponent<CylinderCollider>();
-        solid.radius = 0.85f;
+        solid.radius = Footprints.Bonfire;
         solid.height = 0.6f;
         var reach = bonfire.AddComponent<SphereCollider>();
         reach.isTrigger = true;
@@ -215,7 +222,7 @@ internal sealed class GamePrefabs
         tree.tag = "Tree";
         tree.layer = Layers.Tree;
         var trunk = tree.AddComponent<CylinderCollider>();
-        trunk.radius = kind == "oak" ? 0.32f : kind == "birch" ? 0.18f : 0.24f;
+        trunk.radius = Footprints.Trunk(kind);
         trunk.height = 3f;
         var reach = tree.AddComponent<CylinderCollider>();
         reach.isTrigger = true;

@@ -57,6 +57,29 @@ public sealed class LevelTemplateTests : IDisposable
     }
 
     [Fact]
+    public void Scattered_trees_never_stand_on_the_start_or_a_bonfire_even_without_a_clearing()
+    {
+        var json = """
+            {
+              "ground": { "size": [12, 12] },
+              "player": { "position": [0, 0] },
+              "fire": {},
+              "bonfires": [ { "position": [3, 3], "lit": true } ],
+              "forests": [ { "area": [-6, -6, 6, 6], "count": 400, "spacing": 0.5, "clearing": 0, "kinds": ["oak"], "scale": [2, 2] } ]
+            }
+            """;
+        Assert.Empty(LevelFileReader.Read("dense.json", json, out var level));
+        var spots = ForestLayout.Place(level!);
+        Assert.NotEmpty(spots);
+        foreach (var spot in spots)
+        {
+            // An oak's trunk at size 2 is 0.64 across the middle; the player is 0.35 and a bonfire 0.85.
+            Assert.True(new Vector2(spot.X, spot.Z).Length() >= 0.64f + 0.35f, $"tree on the start at {spot}");
+            Assert.True(Vector2.Distance(new Vector2(3f, 3f), new Vector2(spot.X, spot.Z)) >= 0.64f + 0.85f, $"tree in the bonfire at {spot}");
+        }
+    }
+
+    [Fact]
     public void Started_game_plays_the_first_level_the_player_runs_and_the_camera_follows()
     {
         Assert.True(StartupScene.Build(LevelCatalog.Shipped()));
@@ -92,5 +115,36 @@ public sealed class LevelTemplateTests : IDisposable
         _host.Input.SetKey(Key.D, true);
         _host.RunSeconds(1.5f);
         Assert.True(player.position.X < 4f - 0.3f, $"walked into the trunk: {player.position}");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.8f)]
+    public void A_fallen_log_blocks_the_player_along_its_whole_length(float alongLog)
+    {
+        // The log lies along x (turned 90 degrees), from -1.1 to 1.1, at z = 3; the player runs up at it.
+        var path = Path.Combine(Path.GetTempPath(), "ll-log-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, $$"""
+            {
+              "player": { "position": [{{alongLog}}, 0] },
+              "fire": {},
+              "bonfires": [ { "position": [10, -10], "lit": true } ],
+              "decorations": [ { "kind": "log", "position": [0, 3], "rotation": 90 } ]
+            }
+            """);
+        try
+        {
+            Assert.True(StartupScene.Build(LevelCatalog.FromFile(path)));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+
+        _host.RunFrames(2);
+        var player = EngineObject.FindFirstObjectByType<Manager>()!.CurrentLevel!.playerHealth!.transform;
+        _host.Input.SetKey(Key.W, true);
+        _host.RunSeconds(1.5f);
+        Assert.True(player.position.Z < 3f, $"ran through the log to {player.position}");
     }
 }

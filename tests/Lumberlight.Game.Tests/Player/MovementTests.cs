@@ -97,8 +97,11 @@ public sealed class MovementTests : IDisposable
     [Theory]
     [InlineData(0f, 1f, 0f, 1f, 0f, 0f)]
     [InlineData(0f, 0f, 1f, 0f, 0f, 1f)]
-    [InlineData(90f, 1f, 0f, 0f, 0f, 1f)]
-    [InlineData(90f, 0f, 1f, -1f, 0f, 0f)]
+    [InlineData(90f, 1f, 0f, 0f, 0f, -1f)]
+    [InlineData(90f, 0f, 1f, 1f, 0f, 0f)]
+    [InlineData(180f, 0f, 1f, 0f, 0f, -1f)]
+    [InlineData(270f, 1f, 0f, 0f, 0f, 1f)]
+    [InlineData(270f, 0f, 1f, -1f, 0f, 0f)]
     public void Direction_follows_the_camera_heading(float yaw, float dx, float dy, float ex, float ey, float ez)
     {
         _camera.eulerAngles = new Vector3(50f, yaw, 0f);
@@ -109,6 +112,24 @@ public sealed class MovementTests : IDisposable
         Push(dx, dy);
         var d = MainJoystick.Instance!.Direction;
         Assert.True(Vector3.Distance(new Vector3(ex, ey, ez), d) < 1e-5f, $"got {d}");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(35f)]
+    [InlineData(90f)]
+    [InlineData(200f)]
+    public void Stick_up_runs_away_from_the_camera_and_stick_right_to_its_right(float yaw)
+    {
+        _camera.eulerAngles = new Vector3(50f, yaw, 0f);
+        new GameObject("Joystick at " + yaw).AddComponent<MainJoystick>().joystick = _joystickObject.GetComponent<Joystick>();
+        var forward = Vector3.Normalize(Horizontal(_camera.forward));
+        var right = Vector3.Normalize(Horizontal(_camera.right));
+
+        Push(0f, 1f);
+        Assert.True(Vector3.Distance(forward, MainJoystick.Instance!.Direction) < 1e-4f, $"up gave {MainJoystick.Instance.Direction}, camera looks {forward}");
+        Push(1f, 0f);
+        Assert.True(Vector3.Distance(right, MainJoystick.Instance.Direction) < 1e-4f, $"right gave {MainJoystick.Instance.Direction}, camera's right {right}");
     }
 
     [Fact]

@@ -42,6 +42,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData(-1f, 0f)]
     [InlineData(float.MaxValue, 1f)]
     [InlineData(float.NegativeInfinity, 0f)]
+    [InlineData(float.NaN, 1f)]
     public void StoredValuesAreClampedWhenLoaded(float stored, float loaded)
     {
         Preferences.SetFloat(GameSettings.MusicKey, stored);

@@ -22,7 +22,7 @@ public static class GameSettings
         GameStatics.Add(Reset);
     }
 
-    /// <summary>Clamped to 0..1; every positive write restarts the main music, 0 stops it.</summary>
+    /// <summary>Clamped to 0..1 (not a number counts as 1); every positive write restarts the main music, 0 stops it.</summary>
     public static float MusicVolume
     {
         get => _musicVolume;
@@ -60,7 +60,8 @@ public static class GameSettings
         Preferences.SetFloat(SoundKey, _soundVolume);
     }
 
-    private static float Clamp(float value) => value < 0f ? 0f : value > 1f ? 1f : value;
+    // A stored value that is not a number (a damaged preference file) counts as absent: on.
+    private static float Clamp(float value) => float.IsNaN(value) ? 1f : value < 0f ? 0f : value > 1f ? 1f : value;
 
     private static void Reset()
     {

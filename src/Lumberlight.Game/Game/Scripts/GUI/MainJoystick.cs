@@ -38,8 +38,10 @@ public class MainJoystick : Component
         var yaw = _camera is null || _camera.IsDestroyed ? 0f : _camera.transform.eulerAngles.Y;
         var theta = yaw * 0.017453292f;
         var d = joystick?.Direction ?? Vector2.Zero;
-        var x = (d.X * MathF.Cos(theta)) - (d.Y * MathF.Sin(theta));
-        var z = (d.X * MathF.Sin(theta)) + (d.Y * MathF.Cos(theta));
+        // A positive heading turns clockwise seen from above (+z towards +x): the stick's up follows the
+        // camera's flattened forward (sin, cos) and its right the camera's right (cos, -sin).
+        var x = (d.X * MathF.Cos(theta)) + (d.Y * MathF.Sin(theta));
+        var z = (d.Y * MathF.Cos(theta)) - (d.X * MathF.Sin(theta));
         var length = MathF.Sqrt((x * x) + (z * z));
         return length > 0.00001f ? new Vector3(x / length, 0f, z / length) : Vector3.Zero;
     }

@@ -13,6 +13,7 @@ public sealed class Scene
     private readonly List<(EngineObject Target, double Due)> _delayedDestroy = [];
     private readonly List<Component> _scratch = [];
     private readonly List<GameObject> _dying = [];
+    private readonly Stack<List<Component>> _lists = new();
     private readonly UpdateList _updates = new(Callback.Update);
     private readonly UpdateList _lateUpdates = new(Callback.LateUpdate);
     private readonly UpdateList _fixedUpdates = new(Callback.FixedUpdate);
@@ -45,7 +46,7 @@ public sealed class Scene
     /// <summary>Runs Awake and OnEnable for everything under <paramref name="root"/> that is now active.</summary>
     internal void Activate(GameObject root)
     {
-        var list = new List<Component>();
+        var list = RentList();
         CollectActive(root, list);
         foreach (var c in list)
         {
@@ -63,6 +64,17 @@ public sealed class Scene
                 AwakeAndEnable(c);
             }
         }
+
+        ReturnList(list);
+    }
+
+    // Switching objects on and off happens during play; the lists it walks are reused (callbacks may nest switches).
+    private List<Component> RentList() => _lists.TryPop(out var list) ? list : new List<Component>();
+
+    private void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        _lists.Push(list);
     }
 
     internal void AwakeAndEnable(Component c)
@@ -125,7 +137,7 @@ public sealed class Scene
     /// <summary>Runs OnDisable for everything under <paramref name="root"/> that was enabled and stops their coroutines.</summary>
     internal void Deactivate(GameObject root)
     {
-        var list = new List<Component>();
+        var list = RentList();
         CollectAll(root, list);
         foreach (var c in list)
         {
@@ -136,6 +148,8 @@ public sealed class Scene
 
             c.StopAllCoroutines();
         }
+
+        ReturnList(list);
     }
 
     internal void OnEnabledChanged(Component c)

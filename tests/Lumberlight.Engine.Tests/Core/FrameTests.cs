@@ -82,6 +82,48 @@ public sealed class FrameTests : IDisposable
         Assert.Empty(_host.Scene.RootObjects);
     }
 
+    /// <summary>Blinks another object every frame and keeps a frame-by-frame routine going.</summary>
+    private sealed class Blinker : Component
+    {
+        public GameObject? target;
+
+        protected override void Start() => StartCoroutine(EveryFrame());
+
+        protected override void Update() => target?.SetActive(!target.activeSelf);
+
+        protected override void LateUpdate()
+        {
+        }
+
+        protected override void FixedUpdate()
+        {
+        }
+
+        private System.Collections.IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void Steady_frames_with_updates_coroutines_and_an_object_switched_on_and_off_allocate_nothing()
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            var target = new GameObject("target" + i);
+            new GameObject("child", target.transform).AddComponent<Blinker>();
+            new GameObject("blinker" + i).AddComponent<Blinker>().target = target;
+        }
+
+        _host.RunFrames(10, 1f / 60f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFrames(20, 1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(1f, 0.5f, 1, false)]
     [InlineData(1f, 0.5f, 2, true)]

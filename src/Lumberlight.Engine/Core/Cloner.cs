@@ -195,12 +195,27 @@ internal static class Cloner
 
         if (value is Array array)
         {
-            var elementType = type.GetElementType()!;
-            var copy = Array.CreateInstance(elementType, array.Length);
+            var copy = (Array)array.Clone();
             map[value] = copy;
+            var elementType = type.GetElementType()!;
+            if (elementType.IsValueType && !ContainsReferences(elementType))
+            {
+                return copy;
+            }
+
+            var index = new int[array.Rank];
             for (var i = 0; i < array.Length; i++)
             {
-                copy.SetValue(CopyValue(array.GetValue(i), map, receivers), i);
+                // Row-major position i as one index per dimension.
+                var rest = i;
+                for (var d = array.Rank - 1; d >= 0; d--)
+                {
+                    var length = array.GetLength(d);
+                    index[d] = array.GetLowerBound(d) + (rest % length);
+                    rest /= length;
+                }
+
+                copy.SetValue(CopyValue(array.GetValue(index), map, receivers), index);
             }
 
             return copy;

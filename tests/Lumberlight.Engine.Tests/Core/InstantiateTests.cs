@@ -70,6 +70,31 @@ public sealed class InstantiateTests : IDisposable
         public void OnAfterDeserialize() => _live = [.. stored];
     }
 
+    public sealed class Grid : Component
+    {
+        public float[,] heights = new float[0, 0];
+        public Transform?[,] markers = new Transform?[0, 0];
+    }
+
+    [Fact]
+    public void Arrays_of_more_than_one_dimension_are_copied_with_their_references_mapped()
+    {
+        var template = GameObject.CreateTemplate("grid");
+        var marker = new GameObject("marker", template.transform);
+        var grid = template.AddComponent<Grid>();
+        grid.heights = new float[2, 3];
+        grid.heights[1, 2] = 5f;
+        grid.markers = new Transform?[2, 2];
+        grid.markers[1, 0] = marker.transform;
+
+        var copy = EngineObject.Instantiate(grid);
+
+        Assert.NotSame(grid.heights, copy.heights);
+        Assert.Equal(5f, copy.heights[1, 2]);
+        Assert.Same(copy.transform.GetChild(0), copy.markers[1, 0]);
+        Assert.Null(copy.markers[0, 1]);
+    }
+
     [Fact]
     public void Lookups_and_sets_are_copied_not_shared()
     {

@@ -8,8 +8,10 @@ namespace Lumberlight.Engine;
 
 /// <summary>
 /// Deep copy of an object tree. Designer data (public fields and fields marked [SerializeField]) is copied:
-/// lists, arrays and [Serializable] plain objects become new copies, references to objects inside the copied
-/// tree point to their copies, references outside stay. Everything else starts as the constructor made it.
+/// lists, arrays, dictionaries, sets and [Serializable] plain objects become new copies, references to objects
+/// inside the copied tree point to their copies, references outside stay. Everything else starts as the
+/// constructor made it. Hooks: OnBeforeSerialize on each original before it is read, OnAfterDeserialize on
+/// each copy once the whole tree is copied.
 /// </summary>
 internal static class Cloner
 {
@@ -132,6 +134,7 @@ internal static class Cloner
 
         foreach (var (source, copy) in pairs)
         {
+            BeforeCopy(source);
             CopyObjectFields(source, copy, map, receivers);
             if (copy is ISerializationCallbackReceiver receiver)
             {
@@ -192,12 +195,27 @@ internal static class Cloner
 
         if (value is Array array)
         {
-            var elementType = type.GetElementType()!;
-            var copy = Array.CreateInstance(elementType, array.Length);
+            var copy = (Array)array.Clone();
             map[value] = copy;
+            var elementType = type.GetElementType()!;
+            if (elementType.IsValueType && !ContainsReferences(elementType))
+            {
+                return copy;
+            }
+
+            var index = new int[array.Rank];
             for (var i = 0; i < array.Length; i++)
             {
-                copy.SetValue(CopyValue(array.GetValue(i), map, receivers), i);
+                // Row-major position i as one index per dimension.
+                var rest = i;
+                for (var d = array.Rank - 1; d >= 0; d--)
+                {
+                    var length = array.GetLength(d);
+                    index[d] = array.GetLowerBound(d) + (rest % length);
+                    rest /= length;
+                }
+
+                copy.SetValue(CopyValue(array.GetValue(index), map, receivers), index);
             }
 
             return copy;
@@ -216,10 +234,37 @@ internal static class Cloner
             return copy;
         }
 
-        if (type.IsDefined(typeof(SerializableAttribute), inherit: false) && !typeof(IDictionary).IsAssignableFrom(type))
+        // Lookups and sets are copied entry by entry with their comparer; sharing them would let copies change each other.
+        if (value is IDictionary dictionary)
+        {
+            var copy = (IDictionary)EmptyLike(value, type);
+            map[value] = copy;
+            foreach (DictionaryEntry entry in dictionary)
+            {
+                copy[CopyValue(entry.Key, map, receivers)!] = CopyValue(entry.Value, map, receivers);
+            }
+
+            return copy;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() is var definition && (definition == typeof(HashSet<>) || definition == typeof(SortedSet<>)))
+        {
+            var copy = EmptyLike(value, type);
+            map[value] = copy;
+            var add = type.GetMethod("Add", type.GetGenericArguments())!;
+            foreach (var item in (IEnumerable)value)
+            {
+                add.Invoke(copy, [CopyValue(item, map, receivers)]);
+            }
+
+            return copy;
+        }
+
+        if (type.IsDefined(typeof(SerializableAttribute), inherit: false))
         {
             var copy = Activator.CreateInstance(type, nonPublic: true) ?? RuntimeHelpers.GetUninitializedObject(type);
             map[value] = copy;
+            BeforeCopy(value);
             CopyObjectFields(value, copy, map, receivers);
             if (copy is ISerializationCallbackReceiver receiver)
             {
@@ -231,6 +276,34 @@ internal static class Cloner
 
         // Shared assets (meshes, materials, clips, controllers) stay shared between copies.
         return value;
+    }
+
+    /// <summary>An empty collection of the same type that compares its keys the way the original does.</summary>
+    private static object EmptyLike(object original, Type type)
+    {
+        var comparer = type.GetProperty("Comparer", BindingFlags.Instance | BindingFlags.Public);
+        var withComparer = comparer is null ? null : type.GetConstructor([comparer.PropertyType]);
+        return withComparer is not null
+            ? withComparer.Invoke([comparer!.GetValue(original)])
+            : Activator.CreateInstance(type, nonPublic: true)!;
+    }
+
+    /// <summary>The original writes its run-time state into its stored fields before they are read.</summary>
+    private static void BeforeCopy(object source)
+    {
+        if (source is not ISerializationCallbackReceiver receiver)
+        {
+            return;
+        }
+
+        try
+        {
+            receiver.OnBeforeSerialize();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Before-store hook of " + receiver.GetType().Name);
+        }
     }
 
     private static bool ContainsReferences(Type type) =>

@@ -107,6 +107,7 @@ public abstract class Component : EngineObject
         if (coroutine is not null && coroutine.Owner == this)
         {
             coroutine.Stop();
+            Coroutines?.Remove(coroutine);
         }
     }
 

@@ -74,6 +74,9 @@ public sealed class GameObject : EngineObject
 
     internal Scene? Scene { get; set; }
 
+    /// <summary>Part of a tree whose destruction is running now.</summary>
+    internal bool IsDying { get; set; }
+
     internal bool IsActiveInTree
     {
         get

@@ -12,6 +12,8 @@ public sealed class Scene
     private readonly List<EngineObject> _pendingDestroy = [];
     private readonly List<(EngineObject Target, double Due)> _delayedDestroy = [];
     private readonly List<Component> _scratch = [];
+    private readonly List<GameObject> _dying = [];
+    private readonly Stack<List<Component>> _lists = new();
     private readonly UpdateList _updates = new(Callback.Update);
     private readonly UpdateList _lateUpdates = new(Callback.LateUpdate);
     private readonly UpdateList _fixedUpdates = new(Callback.FixedUpdate);
@@ -44,7 +46,7 @@ public sealed class Scene
     /// <summary>Runs Awake and OnEnable for everything under <paramref name="root"/> that is now active.</summary>
     internal void Activate(GameObject root)
     {
-        var list = new List<Component>();
+        var list = RentList();
         CollectActive(root, list);
         foreach (var c in list)
         {
@@ -62,6 +64,17 @@ public sealed class Scene
                 AwakeAndEnable(c);
             }
         }
+
+        ReturnList(list);
+    }
+
+    // Switching objects on and off happens during play; the lists it walks are reused (callbacks may nest switches).
+    private List<Component> RentList() => _lists.TryPop(out var list) ? list : new List<Component>();
+
+    private void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        _lists.Push(list);
     }
 
     internal void AwakeAndEnable(Component c)
@@ -117,16 +130,14 @@ public sealed class Scene
     private void Disable(Component c)
     {
         c.State = LifecycleState.Asleep;
-        _updates.MarkRemoved();
-        _lateUpdates.MarkRemoved();
-        _fixedUpdates.MarkRemoved();
+        MarkListsForRemoval();
         c.Invoke(Callback.OnDisable);
     }
 
     /// <summary>Runs OnDisable for everything under <paramref name="root"/> that was enabled and stops their coroutines.</summary>
     internal void Deactivate(GameObject root)
     {
-        var list = new List<Component>();
+        var list = RentList();
         CollectAll(root, list);
         foreach (var c in list)
         {
@@ -137,6 +148,8 @@ public sealed class Scene
 
             c.StopAllCoroutines();
         }
+
+        ReturnList(list);
     }
 
     internal void OnEnabledChanged(Component c)
@@ -269,6 +282,8 @@ public sealed class Scene
             return;
         }
 
+        _dying.Clear();
+        AddDying(root);
         _scratch.Clear();
         CollectAll(root, _scratch);
         foreach (var c in _scratch)
@@ -282,27 +297,128 @@ public sealed class Scene
 
         foreach (var c in _scratch)
         {
-            if (c.State != LifecycleState.Created)
+            DestroyComponent(c);
+        }
+
+        // The callbacks may have added components or children to the dying tree, or moved objects out of it:
+        // all of that goes too, with its own OnDisable and OnDestroy.
+        for (var pass = 0; pass < 3 && CollectLateArrivals(); pass++)
+        {
+            foreach (var c in _scratch)
             {
-                c.Invoke(Callback.OnDestroy);
+                c.StopAllCoroutines();
+                if (c.State == LifecycleState.Enabled)
+                {
+                    Disable(c);
+                }
             }
 
+            foreach (var c in _scratch)
+            {
+                DestroyComponent(c);
+            }
+        }
+
+        CollectLateArrivals();
+        foreach (var c in _scratch)
+        {
+            // Still more after three rounds: these go without callbacks.
             c.State = LifecycleState.Destroyed;
             c.IsDestroyRequested = true;
             c.IsDestroyed = true;
+            MarkListsForRemoval();
         }
 
         _scratch.Clear();
-        if (root.transform.parent is null)
+        foreach (var go in _dying)
         {
-            RemoveRoot(root);
-        }
-        else
-        {
-            root.transform.DetachFromParentRaw();
+            go.IsDestroyRequested = true;
+            go.IsDestroyed = true;
+            go.IsDying = false;
         }
 
-        MarkTreeDestroyed(root);
+        foreach (var go in _dying)
+        {
+            var parent = go.transform.parent;
+            if (parent is null)
+            {
+                RemoveRoot(go);
+            }
+            else if (!parent.gameObject.IsDestroyed)
+            {
+                go.transform.DetachFromParentRaw();
+            }
+        }
+
+        _dying.Clear();
+    }
+
+    private void AddDying(GameObject go)
+    {
+        go.IsDying = true;
+        _dying.Add(go);
+        foreach (var child in go.transform.Children)
+        {
+            AddDying(child.gameObject);
+        }
+    }
+
+    /// <summary>Fills the scratch list with live components on dying objects, taking in children that arrived under them.</summary>
+    private bool CollectLateArrivals()
+    {
+        _scratch.Clear();
+        for (var i = 0; i < _dying.Count; i++)
+        {
+            var go = _dying[i];
+            foreach (var child in go.transform.Children)
+            {
+                if (!child.gameObject.IsDying)
+                {
+                    child.gameObject.IsDying = true;
+                    _dying.Add(child.gameObject);
+                }
+            }
+
+            foreach (var c in go.Components)
+            {
+                if (!c.IsDestroyed)
+                {
+                    _scratch.Add(c);
+                }
+            }
+        }
+
+        return _scratch.Count > 0;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        // A callback may have enabled it again since its OnDisable.
+        if (c.State == LifecycleState.Enabled)
+        {
+            Disable(c);
+        }
+
+        if (c.State != LifecycleState.Created)
+        {
+            c.Invoke(Callback.OnDestroy);
+        }
+
+        c.State = LifecycleState.Destroyed;
+        c.IsDestroyRequested = true;
+        c.IsDestroyed = true;
+    }
+
+    private void MarkListsForRemoval()
+    {
+        _updates.MarkRemoved();
+        _lateUpdates.MarkRemoved();
+        _fixedUpdates.MarkRemoved();
     }
 
     private void DestroyNow(Component c)

@@ -25,6 +25,9 @@ public sealed class Coroutine
 
     internal Coroutine? WaitingFor { get; set; }
 
+    /// <summary>The frame in which the routine last moved on; it moves on at most once per frame.</summary>
+    internal int AdvancedInFrame { get; set; } = -1;
+
     internal void Stop() => IsDone = true;
 
     /// <summary>Advances to the next yield. Returns what was yielded, or null when the routine finished.</summary>

@@ -32,7 +32,8 @@ internal sealed class CoroutineRunner(GameClock clock)
                 continue;
             }
 
-            if (c.WaitingFor is { IsDone: false })
+            // Started (or resumed) earlier in this frame: what it yielded counts from the next frame on.
+            if (c.AdvancedInFrame == clock.frameCount || c.WaitingFor is { IsDone: false })
             {
                 continue;
             }
@@ -50,11 +51,32 @@ internal sealed class CoroutineRunner(GameClock clock)
             Advance(c);
         }
 
+        ResumeWaiters(count);
         _running.RemoveAll(static c => c.IsDone);
+    }
+
+    // A routine waiting for another one that ended later in this frame's pass goes on in this frame too.
+    private void ResumeWaiters(int count)
+    {
+        var resumed = true;
+        for (var round = 0; resumed && round < count; round++)
+        {
+            resumed = false;
+            for (var i = 0; i < count; i++)
+            {
+                var c = _running[i];
+                if (c.WaitingFor is { IsDone: true } && !c.IsDone && c.AdvancedInFrame != clock.frameCount && IsOwnerAlive(c))
+                {
+                    Advance(c);
+                    resumed = true;
+                }
+            }
+        }
     }
 
     private void Advance(Coroutine c)
     {
+        c.AdvancedInFrame = clock.frameCount;
         c.WaitingFor = null;
         c.ResumeWhen = null;
         c.ResumeAt = 0;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Lumberlight.Engine;
 
@@ -12,6 +13,8 @@ namespace Lumberlight.Engine;
 /// </summary>
 internal static class PreferenceFile
 {
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     public static byte[] Write(Dictionary<string, PreferenceEntry> entries)
     {
         var keys = new List<string>(entries.Keys);
@@ -63,9 +66,23 @@ internal static class PreferenceFile
     public static Dictionary<string, PreferenceEntry>? TryRead(byte[] bytes, out string problem)
     {
         problem = "";
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Utf8Bom))
+        {
+            // Left by text editors that mark UTF-8 files.
+            text = text[Utf8Bom.Length..];
+        }
+
+        // The parser checks the structure, not the text of names and strings; reading those would throw later.
+        if (!Utf8.IsValid(text.Span))
+        {
+            problem = "it is not UTF-8 text";
+            return null;
+        }
+
         try
         {
-            using var document = JsonDocument.Parse(bytes);
+            using var document = JsonDocument.Parse(text);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problem = "the top level is not an object";

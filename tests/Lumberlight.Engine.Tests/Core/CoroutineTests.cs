@@ -61,6 +61,77 @@ public sealed class CoroutineTests : IDisposable
         Assert.Equal(2, runner.Log.Count);
     }
 
+    private sealed class Sequencer : Component
+    {
+        public readonly List<string> Log = [];
+
+        public int Owned => Coroutines?.Count ?? 0;
+
+        public IEnumerator Frames(string label, int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                yield return null;
+            }
+
+            Log.Add(label + "@" + Time.frameCount);
+        }
+
+        public IEnumerator Outer()
+        {
+            yield return Frames("nested", 1);
+            Log.Add("after-nested@" + Time.frameCount);
+            yield return StartCoroutine(Frames("child", 2));
+            Log.Add("after-child@" + Time.frameCount);
+        }
+    }
+
+    private sealed class StartsInStart : Component
+    {
+        public readonly List<string> Log = [];
+
+        protected override void Start() => StartCoroutine(Steps());
+
+        private IEnumerator Steps()
+        {
+            Log.Add("start@" + Time.frameCount);
+            yield return null;
+            Log.Add("next@" + Time.frameCount);
+        }
+    }
+
+    [Fact]
+    public void Yield_null_from_a_coroutine_started_during_the_frame_resumes_in_the_next_frame()
+    {
+        var starter = new GameObject("s").AddComponent<StartsInStart>();
+        _host.RunFrames(3, 0.25f);
+        Assert.Equal(["start@1", "next@2"], starter.Log);
+    }
+
+    [Fact]
+    public void Nested_routine_runs_inline_and_a_yielded_coroutine_resumes_its_waiter_in_the_frame_it_ends()
+    {
+        var sequencer = new GameObject("s").AddComponent<Sequencer>();
+        sequencer.StartCoroutine(sequencer.Outer());
+        _host.RunFrames(5, 0.25f);
+        Assert.Equal(["nested@1", "after-nested@1", "child@3", "after-child@3"], sequencer.Log);
+    }
+
+    [Fact]
+    public void Restarting_a_coroutine_over_and_over_keeps_only_the_running_one()
+    {
+        var sequencer = new GameObject("s").AddComponent<Sequencer>();
+        Coroutine? current = null;
+        for (var i = 0; i < 50; i++)
+        {
+            sequencer.StopCoroutine(current);
+            current = sequencer.StartCoroutine(sequencer.Frames("run", 1000));
+            _host.RunFrame(0.25f);
+        }
+
+        Assert.Equal(1, sequencer.Owned);
+    }
+
     [Fact]
     public void Stopped_coroutine_does_not_resume()
     {

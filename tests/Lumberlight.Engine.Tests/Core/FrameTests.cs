@@ -44,6 +44,86 @@ public sealed class FrameTests : IDisposable
         Assert.Equal(["New.Start", "New.Update", "New.LateUpdate"], Recorder.Journal);
     }
 
+    /// <summary>On its way out, changes the tree it is dying with.</summary>
+    private sealed class LastWish : Component
+    {
+        public Transform? rescue;
+
+        protected override void OnDisable() => gameObject.AddComponent<Recorder>();
+
+        protected override void OnDestroy()
+        {
+            new GameObject("born", transform).AddComponent<Recorder>();
+            rescue?.SetParent(null);
+        }
+    }
+
+    [Fact]
+    public void What_the_callbacks_of_a_dying_tree_add_to_it_or_take_out_of_it_dies_with_it()
+    {
+        var root = new GameObject("root");
+        var child = new GameObject("child", root.transform);
+        child.AddComponent<Recorder>();
+        root.AddComponent<LastWish>().rescue = child.transform;
+        _host.RunFrame(0.1f);
+        Recorder.Journal.Clear();
+
+        EngineObject.Destroy(root);
+        _host.RunFrame(0.1f);
+        Assert.Equal(
+            ["root.Awake", "root.OnEnable", "child.OnDisable", "born.Awake", "born.OnEnable", "child.OnDestroy",
+             "root.OnDisable", "born.OnDisable", "root.OnDestroy", "born.OnDestroy"],
+            Recorder.Journal.Where(line => !line.EndsWith("Update", StringComparison.Ordinal)));
+
+        Recorder.Journal.Clear();
+        _host.RunFrames(2, 0.1f);
+        Assert.Empty(Recorder.Journal);
+        Assert.True(child.IsDestroyed);
+        Assert.Empty(_host.Scene.RootObjects);
+    }
+
+    /// <summary>Blinks another object every frame and keeps a frame-by-frame routine going.</summary>
+    private sealed class Blinker : Component
+    {
+        public GameObject? target;
+
+        protected override void Start() => StartCoroutine(EveryFrame());
+
+        protected override void Update() => target?.SetActive(!target.activeSelf);
+
+        protected override void LateUpdate()
+        {
+        }
+
+        protected override void FixedUpdate()
+        {
+        }
+
+        private System.Collections.IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void Steady_frames_with_updates_coroutines_and_an_object_switched_on_and_off_allocate_nothing()
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            var target = new GameObject("target" + i);
+            new GameObject("child", target.transform).AddComponent<Blinker>();
+            new GameObject("blinker" + i).AddComponent<Blinker>().target = target;
+        }
+
+        _host.RunFrames(10, 1f / 60f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.RunFrames(20, 1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(1f, 0.5f, 1, false)]
     [InlineData(1f, 0.5f, 2, true)]

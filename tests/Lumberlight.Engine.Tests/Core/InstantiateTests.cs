@@ -49,6 +49,83 @@ public sealed class InstantiateTests : IDisposable
         public void OnAfterDeserialize() => Rebuilt = stored.Count;
     }
 
+    public sealed class Cells : Component
+    {
+        [SerializeField] private Dictionary<string, Transform> _byName = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<string> seen = [];
+
+        public Dictionary<string, Transform> ByName => _byName;
+    }
+
+    /// <summary>Keeps its counts in a lookup at run time and writes them back to the stored list before it is stored.</summary>
+    public sealed class Tally : Component, ISerializationCallbackReceiver
+    {
+        public List<int> stored = [];
+        private List<int> _live = [];
+
+        public List<int> Live => _live;
+
+        public void OnBeforeSerialize() => stored = [.. _live];
+
+        public void OnAfterDeserialize() => _live = [.. stored];
+    }
+
+    public sealed class Grid : Component
+    {
+        public float[,] heights = new float[0, 0];
+        public Transform?[,] markers = new Transform?[0, 0];
+    }
+
+    [Fact]
+    public void Arrays_of_more_than_one_dimension_are_copied_with_their_references_mapped()
+    {
+        var template = GameObject.CreateTemplate("grid");
+        var marker = new GameObject("marker", template.transform);
+        var grid = template.AddComponent<Grid>();
+        grid.heights = new float[2, 3];
+        grid.heights[1, 2] = 5f;
+        grid.markers = new Transform?[2, 2];
+        grid.markers[1, 0] = marker.transform;
+
+        var copy = EngineObject.Instantiate(grid);
+
+        Assert.NotSame(grid.heights, copy.heights);
+        Assert.Equal(5f, copy.heights[1, 2]);
+        Assert.Same(copy.transform.GetChild(0), copy.markers[1, 0]);
+        Assert.Null(copy.markers[0, 1]);
+    }
+
+    [Fact]
+    public void Lookups_and_sets_are_copied_not_shared()
+    {
+        var template = GameObject.CreateTemplate("view");
+        var cell = new GameObject("cell", template.transform);
+        var cells = template.AddComponent<Cells>();
+        cells.ByName["Wood"] = cell.transform;
+        cells.seen.Add("Wood");
+
+        var copy = EngineObject.Instantiate(cells);
+        copy.ByName["Torch"] = copy.transform;
+
+        Assert.NotSame(cells.ByName, copy.ByName);
+        Assert.Same(copy.transform.GetChild(0), copy.ByName["wood"]);
+        Assert.False(cells.ByName.ContainsKey("Torch"));
+        Assert.Equal(["Wood"], copy.seen);
+        Assert.NotSame(cells.seen, copy.seen);
+    }
+
+    [Fact]
+    public void Copy_of_a_live_object_takes_its_run_time_state_through_the_hooks()
+    {
+        var tally = new GameObject("tally").AddComponent<Tally>();
+        tally.Live.Add(4);
+
+        var copy = EngineObject.Instantiate(tally);
+
+        Assert.Equal([4], copy.Live);
+        Assert.NotSame(tally.Live, copy.Live);
+    }
+
     [Fact]
     public void Copy_maps_internal_references_keeps_external_and_resets_private_state()
     {

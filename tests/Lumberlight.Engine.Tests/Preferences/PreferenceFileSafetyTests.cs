@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Lumberlight.Engine.Tests.Preferences;
 
 public class PreferenceFileSafetyTests
@@ -12,11 +14,14 @@ public class PreferenceFileSafetyTests
     [InlineData("{\"Current Level Index\":{\"type\":\"int\",\"value\":99999999999}}")]
     [InlineData("{\"name\":{\"type\":\"string\",\"value\":null}}")]
     [InlineData("{\"name\":{\"type\":\"string\"}}")]
+    [InlineData("{\"name\":{\"type\":\"string\",\"value\":\"\u00ff\"}}")] // not UTF-8: byte FF in a value
+    [InlineData("{\"\u00c3\":{\"type\":\"int\",\"value\":1}}")] // not UTF-8: a cut-off sequence in a key
     public void DamagedFileIsKeptAsideAndTheStoreStartsEmptyWithOneWarning(string content)
     {
         using var folder = new TempFolder();
         var path = folder.File("preferences.json");
-        File.WriteAllText(path, content);
+        var bytes = Encoding.Latin1.GetBytes(content); // one byte per character, so rows can hold bytes that are not UTF-8
+        File.WriteAllBytes(path, bytes);
         using var log = new LogCapture();
 
         var store = new PreferenceStore(path);
@@ -26,8 +31,24 @@ public class PreferenceFileSafetyTests
         var warning = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains("preferences.json.corrupt", warning.Message);
-        Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
+        Assert.Equal(bytes, File.ReadAllBytes(path + ".corrupt"));
         Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void FileWithAByteOrderMarkLoads()
+    {
+        // Text editors on some systems put one in front when the player edits the file by hand.
+        using var folder = new TempFolder();
+        var path = folder.File("preferences.json");
+        File.WriteAllText(path, "{\"music_volume\":{\"type\":\"float\",\"value\":0}}", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        using var log = new LogCapture();
+
+        var store = new PreferenceStore(path);
+
+        Assert.Equal(0f, store.GetFloat("music_volume", 1f));
+        Assert.Empty(log.Lines);
+        Assert.True(File.Exists(path));
     }
 
     [Fact]

@@ -146,6 +146,14 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         _world.Step(deltaTime, multiThreaded);
+        foreach (var rb in _bodies)
+        {
+            if (rb.isKinematic && rb.Shapes.Count > 0)
+            {
+                Queries.RecordStaticTriggers(rb, Triggers);
+            }
+        }
+
         PullBodies();
         Triggers.Dispatch();
         Triggers.KeepTouchingBodiesAwake(_bodies, ++_steps);

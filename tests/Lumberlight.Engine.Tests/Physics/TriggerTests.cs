@@ -10,14 +10,17 @@ public sealed class TriggerTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Theory]
-    [InlineData(false, true)] // a solid body through a static trigger
-    [InlineData(true, true)] // a body's trigger through a static trigger
-    [InlineData(true, false)] // a body's trigger through a static solid
-    public void A_body_passing_through_reports_enter_stays_and_one_exit_to_both_sides(bool movingIsTrigger, bool staticIsTrigger)
+    [InlineData(false, true, false)] // a solid body through a static trigger
+    [InlineData(true, true, false)] // a body's trigger through a static trigger
+    [InlineData(true, false, false)] // a body's trigger through a static solid
+    [InlineData(false, true, true)] // a kinematic solid body through a static trigger
+    [InlineData(true, true, true)] // a kinematic body's trigger through a static trigger
+    public void A_body_passing_through_reports_enter_stays_and_one_exit_to_both_sides(bool movingIsTrigger, bool staticIsTrigger, bool kinematic)
     {
         var gate = PhysicsScene.Add<BoxCollider>("Gate", Vector3.Zero, c => c.isTrigger = staticIsTrigger);
         var gateLog = gate.gameObject.AddComponent<TriggerLog>();
         var rb = PhysicsScene.Body("Walker", new Vector3(-2f, 0f, 0f), gravity: false);
+        rb.isKinematic = kinematic;
         var rootLog = rb.gameObject.AddComponent<TriggerLog>();
         var probe = PhysicsScene.Add<SphereCollider>("Probe", Vector3.Zero, c => { c.radius = 0.25f; c.isTrigger = movingIsTrigger; }, rb.transform);
         var probeLog = probe.gameObject.AddComponent<TriggerLog>();

@@ -233,7 +233,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         rb.IsRegistered = false;
-        rb.RememberVelocity();
+        rb.ForgetMotion();
         _bodies.Remove(rb);
         foreach (var shape in rb.Shapes)
         {

@@ -217,6 +217,7 @@ public sealed class PhysicsWorld : EngineSystem
         body.Position = rb.transform.position.ToJ();
         body.Orientation = rb.transform.rotation.ToJ();
         rb.Body = body;
+        rb.StaysAwake = false; // a fresh body sleeps as usual until it touches a trigger
         rb.PushedVersion = rb.transform.Version;
         rb.ApplySettings();
         rb.RestoreVelocity();

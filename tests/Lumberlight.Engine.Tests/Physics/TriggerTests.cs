@@ -87,14 +87,24 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(["Enter Player", "Stay Player", "Exit Player", "Enter Player", "Stay Player"], fireLog.Folded());
     }
 
-    [Fact]
-    public void A_body_resting_inside_a_static_trigger_keeps_staying_instead_of_falling_asleep_out_of_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // put away and brought back, as a pooled piece of wood is
+    public void A_body_resting_inside_a_static_trigger_keeps_staying_instead_of_falling_asleep_out_of_it(bool reactivated)
     {
         PhysicsScene.Ground();
         var fire = PhysicsScene.Add<BoxCollider>("Fire", new Vector3(0f, 0.5f, 0f), c => { c.isTrigger = true; c.size = new Vector3(3f, 1f, 3f); });
         var fireLog = fire.gameObject.AddComponent<TriggerLog>();
         var rb = PhysicsScene.Body("Player", new Vector3(0f, 0.5f, 0f));
         rb.gameObject.AddComponent<BoxCollider>();
+        if (reactivated)
+        {
+            _host.Step(5);
+            rb.gameObject.SetActive(false);
+            _host.Step();
+            rb.gameObject.SetActive(true);
+            fireLog.Lines.Clear();
+        }
 
         _host.Step(250); // five seconds: long enough to fall asleep
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Lumberlight.Engine.Physics;
@@ -57,6 +58,49 @@ internal sealed class OverlapQuery(PhysicsWorld world)
         _candidates.Clear();
         _results.Sort(ByCreation);
         return _results;
+    }
+
+    /// <summary>
+    /// Records the static triggers that a kinematic body's solid shapes overlap. The simulation never pairs a
+    /// kinematic body with a static one, so these contacts would otherwise go unseen.
+    /// </summary>
+    public void RecordStaticTriggers(Rigidbody rb, TriggerTracker triggers)
+    {
+        if (rb.Body is not { } body)
+        {
+            return;
+        }
+
+        var orientation = body.Orientation;
+        var position = body.Position;
+        foreach (var shape in rb.Shapes)
+        {
+            if (world.ColliderOf(shape) is not { } solid)
+            {
+                continue;
+            }
+
+            shape.CalculateBoundingBox(in orientation, in position, out var box);
+            _candidates.Clear();
+            world.Simulation.DynamicTree.Query(_candidates, in box);
+            foreach (var proxy in _candidates)
+            {
+                if (proxy is not RigidBodyShape other || other.RigidBody is not { MotionType: MotionType.Static } otherBody
+                    || otherBody.Tag is not Collider { BuiltAsTrigger: true, IsRegistered: true } trigger)
+                {
+                    continue;
+                }
+
+                var otherOrientation = otherBody.Orientation;
+                var otherPosition = otherBody.Position;
+                if (NarrowPhase.Overlap(in shape, in other, in orientation, in otherOrientation, in position, in otherPosition))
+                {
+                    triggers.Record(solid, trigger);
+                }
+            }
+        }
+
+        _candidates.Clear();
     }
 
     private static Quaternion FromYTo(Vector3 direction)

@@ -146,6 +146,14 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         _world.Step(deltaTime, multiThreaded);
+        foreach (var rb in _bodies)
+        {
+            if (rb.isKinematic && rb.Shapes.Count > 0)
+            {
+                Queries.RecordStaticTriggers(rb, Triggers);
+            }
+        }
+
         PullBodies();
         Triggers.Dispatch();
         Triggers.KeepTouchingBodiesAwake(_bodies, ++_steps);
@@ -209,6 +217,7 @@ public sealed class PhysicsWorld : EngineSystem
         body.Position = rb.transform.position.ToJ();
         body.Orientation = rb.transform.rotation.ToJ();
         rb.Body = body;
+        rb.StaysAwake = false; // a fresh body sleeps as usual until it touches a trigger
         rb.PushedVersion = rb.transform.Version;
         rb.ApplySettings();
         rb.RestoreVelocity();
@@ -225,7 +234,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         rb.IsRegistered = false;
-        rb.RememberVelocity();
+        rb.ForgetMotion();
         _bodies.Remove(rb);
         foreach (var shape in rb.Shapes)
         {

@@ -242,6 +242,7 @@ public sealed class Rigidbody : Component
         Body.SetActivationState(true);
     }
 
+    /// <summary>Gives a body that joins the simulation the velocities set while it was out of it.</summary>
     internal void RestoreVelocity()
     {
         if (Body is null)
@@ -253,13 +254,14 @@ public sealed class Rigidbody : Component
         Body.AngularVelocity = _angularVelocity.ToJ();
     }
 
-    internal void RememberVelocity()
+    /// <summary>Leaving the simulation ends the body's motion: a pooled object comes back at rest.</summary>
+    internal void ForgetMotion()
     {
-        if (Body is not null)
-        {
-            _velocity = Body.Velocity.ToNumerics();
-            _angularVelocity = Body.AngularVelocity.ToNumerics();
-        }
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
+        _force = Vector3.Zero;
+        _velocityChange = Vector3.Zero;
+        HasPendingForces = false;
     }
 
     private static MotionAxes ToMotionAxes(RigidbodyConstraints c)

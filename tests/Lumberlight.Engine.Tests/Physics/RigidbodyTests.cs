@@ -53,6 +53,25 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void A_body_deactivated_in_flight_comes_back_at_rest_so_a_new_throw_is_exact()
+    {
+        var rb = PhysicsScene.Body("Wood", new Vector3(0f, 5f, 0f), mass: 0.5f);
+        rb.gameObject.AddComponent<BoxCollider>();
+        rb.angularVelocity = new Vector3(0f, 3f, 0f);
+        _host.Step(50); // falling at about 10 m/s, as a pooled piece is when it is put away
+        rb.gameObject.SetActive(false);
+        _host.Step();
+
+        rb.gameObject.SetActive(true);
+        rb.useGravity = false;
+        rb.AddForce(new Vector3(0f, 200f, 0f));
+        _host.Step();
+
+        Assert.True(Vector3.Distance(rb.velocity, new Vector3(0f, 8f, 0f)) < 1e-4f, "velocity " + rb.velocity);
+        Assert.Equal(Vector3.Zero, rb.angularVelocity);
+    }
+
+    [Fact]
     public void A_force_wakes_a_sleeping_body()
     {
         PhysicsScene.Ground();

@@ -10,14 +10,17 @@ public sealed class TriggerTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Theory]
-    [InlineData(false, true)] // a solid body through a static trigger
-    [InlineData(true, true)] // a body's trigger through a static trigger
-    [InlineData(true, false)] // a body's trigger through a static solid
-    public void A_body_passing_through_reports_enter_stays_and_one_exit_to_both_sides(bool movingIsTrigger, bool staticIsTrigger)
+    [InlineData(false, true, false)] // a solid body through a static trigger
+    [InlineData(true, true, false)] // a body's trigger through a static trigger
+    [InlineData(true, false, false)] // a body's trigger through a static solid
+    [InlineData(false, true, true)] // a kinematic solid body through a static trigger
+    [InlineData(true, true, true)] // a kinematic body's trigger through a static trigger
+    public void A_body_passing_through_reports_enter_stays_and_one_exit_to_both_sides(bool movingIsTrigger, bool staticIsTrigger, bool kinematic)
     {
         var gate = PhysicsScene.Add<BoxCollider>("Gate", Vector3.Zero, c => c.isTrigger = staticIsTrigger);
         var gateLog = gate.gameObject.AddComponent<TriggerLog>();
         var rb = PhysicsScene.Body("Walker", new Vector3(-2f, 0f, 0f), gravity: false);
+        rb.isKinematic = kinematic;
         var rootLog = rb.gameObject.AddComponent<TriggerLog>();
         var probe = PhysicsScene.Add<SphereCollider>("Probe", Vector3.Zero, c => { c.radius = 0.25f; c.isTrigger = movingIsTrigger; }, rb.transform);
         var probeLog = probe.gameObject.AddComponent<TriggerLog>();
@@ -84,14 +87,24 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(["Enter Player", "Stay Player", "Exit Player", "Enter Player", "Stay Player"], fireLog.Folded());
     }
 
-    [Fact]
-    public void A_body_resting_inside_a_static_trigger_keeps_staying_instead_of_falling_asleep_out_of_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // put away and brought back, as a pooled piece of wood is
+    public void A_body_resting_inside_a_static_trigger_keeps_staying_instead_of_falling_asleep_out_of_it(bool reactivated)
     {
         PhysicsScene.Ground();
         var fire = PhysicsScene.Add<BoxCollider>("Fire", new Vector3(0f, 0.5f, 0f), c => { c.isTrigger = true; c.size = new Vector3(3f, 1f, 3f); });
         var fireLog = fire.gameObject.AddComponent<TriggerLog>();
         var rb = PhysicsScene.Body("Player", new Vector3(0f, 0.5f, 0f));
         rb.gameObject.AddComponent<BoxCollider>();
+        if (reactivated)
+        {
+            _host.Step(5);
+            rb.gameObject.SetActive(false);
+            _host.Step();
+            rb.gameObject.SetActive(true);
+            fireLog.Lines.Clear();
+        }
 
         _host.Step(250); // five seconds: long enough to fall asleep
 

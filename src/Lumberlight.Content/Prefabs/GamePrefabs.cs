@@ -75,6 +75,7 @@ internal sealed class GamePrefabs
                 var solid = decoration.AddComponent<CylinderCollider>();
                 solid.radius = Footprints.Rock;
                 solid.height = 0.6f;
+                solid.center = new Vector3(0f, 0.3f, 0f);
             }
 
             _decorations.Add(kind, decoration);
@@ -187,9 +188,11 @@ internal sealed class GamePrefabs
         var solid = bonfire.AddComponent<CylinderCollider>();
         solid.radius = Footprints.Bonfire;
         solid.height = 0.6f;
+        solid.center = new Vector3(0f, 0.3f, 0f);
         var reach = bonfire.AddComponent<SphereCollider>();
         reach.isTrigger = true;
         reach.radius = 2.2f;
+        reach.center = new Vector3(0f, 0.9f, 0f);
 
         var embers = new GameObject("Embers", bonfire.transform) { layer = Layers.Fire };
         embers.AddComponent<MeshFilter>().sharedMesh = PropMeshes.Embers();
@@ -224,10 +227,12 @@ internal sealed class GamePrefabs
         var trunk = tree.AddComponent<CylinderCollider>();
         trunk.radius = Footprints.Trunk(kind);
         trunk.height = 3f;
+        trunk.center = new Vector3(0f, 1.5f, 0f);
         var reach = tree.AddComponent<CylinderCollider>();
         reach.isTrigger = true;
         reach.radius = trunk.radius + 0.6f;
         reach.height = 2f;
+        reach.center = new Vector3(0f, 1f, 0f);
         tree.AddComponent<HealthComponent>();
 
         var model = new GameObject("Model", tree.transform) { layer = Layers.Tree };

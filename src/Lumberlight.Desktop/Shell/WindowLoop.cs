@@ -66,10 +66,12 @@ internal sealed class WindowLoop
         return ExitCodes.Success;
     }
 
+    /// <summary>The host's screen and the mouse in UI units (see <see cref="WindowSize"/>).</summary>
     private static void UpdateScreenSize(GameHost host)
     {
-        host.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
-        host.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        var scale = WindowSize.DrawScale();
+        Raylib.SetMouseScale(1f / scale.X, 1f / scale.Y);
+        (host.ScreenWidth, host.ScreenHeight) = WindowSize.Units();
     }
 
     private void Loop()
@@ -85,8 +87,8 @@ internal sealed class WindowLoop
             var dt = previousStart < 0 ? period : Math.Min(start - previousStart, MaxFrameSeconds);
             previousStart = start;
 
-            _input.Read(host.Input);
             UpdateScreenSize(host);
+            _input.Read(host.Input);
             _saveScreenshot = _session.IsLastCountedFrame && _session.Options.Screenshot is not null;
             _drawMs = 0;
             host.RunFrame((float)dt, _draw);

@@ -21,6 +21,7 @@ internal sealed class WindowLoop
     private readonly ShellSession _session;
     private readonly FrameRenderer _renderer;
     private readonly InputReader _input = new();
+    private readonly FramePacer _pacer = new();
     private readonly Action _draw;
     private double _drawMs;
     private bool _saveScreenshot;
@@ -100,7 +101,7 @@ internal sealed class WindowLoop
             closed = Raylib.WindowShouldClose();
             if (!_session.ShouldStop && !closed)
             {
-                clock.WaitUntil(start + period);
+                clock.WaitUntil(_pacer.Next(start, period));
             }
         }
 

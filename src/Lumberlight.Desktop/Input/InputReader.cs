@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumberlight.Desktop.Platform;
 using Lumberlight.Engine;
 using Raylib_cs;
 using EngineAxis = Lumberlight.Engine.GamepadAxis;
@@ -60,15 +61,18 @@ internal sealed class InputReader
     {
         var count = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
 
+        // raylib reports touches in window coordinates, not scaled like the mouse.
+        var toUnits = Vector2.One / WindowSize.DrawScale();
+
         // On the desktop raylib reports the pressed mouse as one touch; the mouse is fed already.
-        if (count == 1 && Vector2.DistanceSquared(Raylib.GetTouchPosition(0), mouse) < 1f)
+        if (count == 1 && Vector2.DistanceSquared(Raylib.GetTouchPosition(0) * toUnits, mouse) < 1f)
         {
             count = 0;
         }
 
         for (var i = 0; i < count; i++)
         {
-            _touches[i] = new Touch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
+            _touches[i] = new Touch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i) * toUnits);
         }
 
         input.SetTouches(_touches.AsSpan(0, count));

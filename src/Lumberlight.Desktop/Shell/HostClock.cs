@@ -11,19 +11,16 @@ internal sealed class HostClock
     /// <summary>Seconds since the clock started.</summary>
     public double Now => _watch.Elapsed.TotalSeconds;
 
-    /// <summary>Waits until <paramref name="deadline"/> (seconds on this clock): sleeps, then spins the last stretch.</summary>
+    /// <summary>
+    /// Sleeps until <paramref name="deadline"/> (seconds on this clock), waking up to a millisecond late;
+    /// it never spins, so a paced frame leaves the processor idle.
+    /// </summary>
     public void WaitUntil(double deadline)
     {
-        const double SpinSeconds = 0.002;
         var left = deadline - Now;
-        if (left > SpinSeconds)
+        if (left > 0)
         {
-            Thread.Sleep(TimeSpan.FromSeconds(left - SpinSeconds));
-        }
-
-        while (Now < deadline)
-        {
-            Thread.SpinWait(64);
+            Thread.Sleep((int)Math.Ceiling(left * 1000.0));
         }
     }
 }

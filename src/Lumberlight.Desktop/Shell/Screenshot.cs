@@ -1,10 +1,11 @@
+using Lumberlight.Desktop.Platform;
 using Lumberlight.Engine;
 using Raylib_cs;
 
 namespace Lumberlight.Desktop.Shell;
 
 /// <summary>Saves what has been drawn this frame as a PNG (call before EndDrawing).</summary>
-internal static class Screenshot
+internal static unsafe class Screenshot
 {
     public static void Save(string path)
     {
@@ -17,7 +18,15 @@ internal static class Screenshot
 
         // What is still in raylib's batch is not in the framebuffer yet.
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var (width, height) = WindowSize.Pixels();
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         try
         {
             if (Raylib.ExportImage(image, full))

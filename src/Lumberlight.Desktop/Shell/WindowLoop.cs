@@ -21,6 +21,7 @@ internal sealed class WindowLoop
     private readonly ShellSession _session;
     private readonly FrameRenderer _renderer;
     private readonly InputReader _input = new();
+    private readonly FramePacer _pacer = new();
     private readonly Action _draw;
     private double _drawMs;
     private bool _saveScreenshot;
@@ -66,10 +67,12 @@ internal sealed class WindowLoop
         return ExitCodes.Success;
     }
 
+    /// <summary>The host's screen and the mouse in UI units (see <see cref="WindowSize"/>).</summary>
     private static void UpdateScreenSize(GameHost host)
     {
-        host.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
-        host.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        var scale = WindowSize.DrawScale();
+        Raylib.SetMouseScale(1f / scale.X, 1f / scale.Y);
+        (host.ScreenWidth, host.ScreenHeight) = WindowSize.Units();
     }
 
     private void Loop()
@@ -85,8 +88,8 @@ internal sealed class WindowLoop
             var dt = previousStart < 0 ? period : Math.Min(start - previousStart, MaxFrameSeconds);
             previousStart = start;
 
-            _input.Read(host.Input);
             UpdateScreenSize(host);
+            _input.Read(host.Input);
             _saveScreenshot = _session.IsLastCountedFrame && _session.Options.Screenshot is not null;
             _drawMs = 0;
             host.RunFrame((float)dt, _draw);
@@ -98,7 +101,7 @@ internal sealed class WindowLoop
             closed = Raylib.WindowShouldClose();
             if (!_session.ShouldStop && !closed)
             {
-                clock.WaitUntil(start + period);
+                clock.WaitUntil(_pacer.Next(start, period));
             }
         }
 

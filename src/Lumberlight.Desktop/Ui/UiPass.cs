@@ -1,3 +1,4 @@
+using Lumberlight.Desktop.Platform;
 using Lumberlight.Desktop.Rendering;
 using Lumberlight.Engine;
 using Lumberlight.Engine.UI;
@@ -33,6 +34,11 @@ internal sealed class UiPass : IDisposable
 
         _font.Refresh();
         Rlgl.DrawRenderBatchActive();
+
+        // UI units to window coordinates; raylib's own scale is stale after a resize on a high-density screen.
+        var scale = WindowSize.DrawScale();
+        Rlgl.LoadIdentity();
+        Rlgl.Scalef(scale.X, scale.Y, 1f);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         foreach (ref readonly var item in items)

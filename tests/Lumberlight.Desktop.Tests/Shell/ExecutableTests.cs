@@ -25,6 +25,25 @@ public sealed partial class ExecutableTests : IDisposable
         }
     }
 
+    /// <summary>Pixels of the PNG from (x0, y0) to its bottom-right corner that match.</summary>
+    private static unsafe int CountPixels(string path, int x0, int y0, Func<Color, bool> match)
+    {
+        var image = Raylib.LoadImage(path);
+        var colors = Raylib.LoadImageColors(image);
+        var count = 0;
+        for (var y = y0; y < image.Height; y++)
+        {
+            for (var x = x0; x < image.Width; x++)
+            {
+                count += match(colors[(y * image.Width) + x]) ? 1 : 0;
+            }
+        }
+
+        Raylib.UnloadImageColors(colors);
+        Raylib.UnloadImage(image);
+        return count;
+    }
+
     [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill")]
     private static partial int Kill(int pid, int signal);
 
@@ -118,6 +137,34 @@ public sealed partial class ExecutableTests : IDisposable
         var quits = outcome.StandardError.Split('\n').Count(l => l.StartsWith("Quitting after", StringComparison.Ordinal));
         Assert.Equal(1, quits);
         Assert.Contains("the window was closed", outcome.StandardError, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
+    public void OnADoubleDensityScreenAResizedWindowKeepsTheHudInsideAndTheScreenshotAtTheWindowSize()
+    {
+        var shot = Path.Combine(_folder, "shot.png");
+        ExecutableRunner.Outcome outcome;
+        using (WindowCloser.UseDpi(192))
+        {
+            using var process = ExecutableRunner.Start(["--demo", "--frames", "150", "--size", "320x200", "--screenshot", shot, "--data-dir", _folder]);
+            var resized = false;
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!resized && DateTime.UtcNow < deadline && !process.HasExited)
+            {
+                Thread.Sleep(20);
+                resized = WindowCloser.Resize("Lumberlight", 800, 500);
+            }
+
+            outcome = ExecutableRunner.Finish(process);
+            Assert.True(resized, "no window titled Lumberlight was found");
+        }
+
+        Assert.True(outcome.ExitCode == 0, outcome.StandardError);
+        Assert.Null(PngCheck.Check(shot, 800, 500));
+
+        // The demo's orange button belongs in the bottom-right corner of the window.
+        var orange = CountPixels(shot, 400, 250, c => Math.Abs(c.R - 217) < 12 && Math.Abs(c.G - 140) < 12 && Math.Abs(c.B - 51) < 12);
+        Assert.True(orange > 3000, $"{orange} pixels of the button in the bottom-right quarter");
     }
 
     [Fact]

@@ -38,14 +38,14 @@ public static class CommandLineParser
         {
             var text = new StringBuilder("Usage: Lumberlight [options]\n\nOptions:\n");
             var width = 0;
-            foreach (var spec in Specs)
+            foreach (var option in Specs)
             {
-                width = Math.Max(width, Left(spec).Length);
+                width = Math.Max(width, Left(option).Length);
             }
 
-            foreach (var spec in Specs)
+            foreach (var option in Specs)
             {
-                text.Append("  ").Append(Left(spec).PadRight(width + 2)).Append(spec.Help).Append('\n');
+                text.Append("  ").Append(Left(option).PadRight(width + 2)).Append(option.Help).Append('\n');
             }
 
             return text.ToString();
@@ -73,19 +73,19 @@ public static class CommandLineParser
                 name = "--help";
             }
 
-            var spec = Find(name);
-            if (spec is null)
+            var option = Find(name);
+            if (option is null)
             {
                 return Fail(arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
             }
 
-            if (!seen.Add(spec.Name))
+            if (!seen.Add(option.Name))
             {
-                return Fail($"option '{spec.Name}' is given more than once");
+                return Fail($"option '{option.Name}' is given more than once");
             }
 
             string value;
-            if (spec.TakesValue)
+            if (option.TakesValue)
             {
                 if (inlineValue is not null)
                 {
@@ -97,22 +97,22 @@ public static class CommandLineParser
                 }
                 else
                 {
-                    return Fail($"option '{spec.Name}' needs a value {spec.ValueName}");
+                    return Fail($"option '{option.Name}' needs a value {option.ValueName}");
                 }
             }
             else if (inlineValue is not null)
             {
-                return Fail($"option '{spec.Name}' takes no value");
+                return Fail($"option '{option.Name}' takes no value");
             }
             else
             {
                 value = "";
             }
 
-            var error = spec.Apply(options, value);
+            var error = option.Apply(options, value);
             if (error is not null)
             {
-                return Fail($"option '{spec.Name}': {error}");
+                return Fail($"option '{option.Name}': {error}");
             }
         }
 
@@ -128,11 +128,11 @@ public static class CommandLineParser
 
     private static OptionSpec? Find(string name)
     {
-        foreach (var spec in Specs)
+        foreach (var option in Specs)
         {
-            if (spec.Name == name)
+            if (option.Name == name)
             {
-                return spec;
+                return option;
             }
         }
 
@@ -143,7 +143,7 @@ public static class CommandLineParser
     private static bool IsOptionName(string arg) =>
         arg.StartsWith('-') && arg.Length > 1 && !char.IsAsciiDigit(arg[1]);
 
-    private static string Left(OptionSpec spec) => spec.ValueName is null ? spec.Name : spec.Name + " " + spec.ValueName;
+    private static string Left(OptionSpec option) => option.ValueName is null ? option.Name : option.Name + " " + option.ValueName;
 
     private static string? Set(Action set)
     {

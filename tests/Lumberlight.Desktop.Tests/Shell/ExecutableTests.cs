@@ -132,7 +132,7 @@ public sealed partial class ExecutableTests : IDisposable
 
         var outcome = ExecutableRunner.Finish(process);
 
-        Assert.True(closed, "no window titled Lumberlight was found");
+        Assert.True(closed, $"no window titled Lumberlight was found (exit {outcome.ExitCode}): {outcome.StandardError}");
         Assert.True(outcome.ExitCode == 0, outcome.StandardError);
         var quits = outcome.StandardError.Split('\n').Count(l => l.StartsWith("Quitting after", StringComparison.Ordinal));
         Assert.Equal(1, quits);

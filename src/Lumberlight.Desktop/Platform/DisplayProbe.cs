@@ -14,29 +14,48 @@ internal static partial class DisplayProbe
 
     public static bool CanOpenDisplay()
     {
+        using var held = HoldDisplay();
+        return held is not null;
+    }
+
+    /// <summary>
+    /// Opens the display and keeps the connection until disposed; null when there is none. Holding it while the
+    /// window opens matters on a bare X server (Xvfb): when its last client leaves it resets, and a window opened
+    /// during the reset fails.
+    /// </summary>
+    public static IDisposable? HoldDisplay()
+    {
         if (!OperatingSystem.IsLinux())
         {
-            return true;
+            return new Connection(IntPtr.Zero);
         }
 
         try
         {
             var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
-            {
-                return false;
-            }
-
-            _ = XCloseDisplay(display);
-            return true;
+            return display == IntPtr.Zero ? null : new Connection(display);
         }
         catch (DllNotFoundException)
         {
-            return false;
+            return null;
         }
         catch (EntryPointNotFoundException)
         {
-            return false;
+            return null;
+        }
+    }
+
+    private sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(_display);
+                _display = IntPtr.Zero;
+            }
         }
     }
 

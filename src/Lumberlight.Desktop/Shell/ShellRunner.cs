@@ -49,7 +49,8 @@ public static class ShellRunner
             return ExitCodes.Failure;
         }
 
-        if (!options.Headless && !DisplayProbe.CanOpenDisplay())
+        using var display = options.Headless ? null : DisplayProbe.HoldDisplay();
+        if (!options.Headless && display is null)
         {
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage(Environment.GetEnvironmentVariable("DISPLAY")));
             return ExitCodes.Failure;

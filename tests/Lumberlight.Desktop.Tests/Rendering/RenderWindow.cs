@@ -25,7 +25,14 @@ public sealed unsafe class RenderWindow : IDisposable
             Raylib.EndDrawing();
             DrawAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         };
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !DisplayProbe.CanOpenDisplay())
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return;
+        }
+
+        // Held while the window opens, so a bare X server does not reset under it.
+        using var display = DisplayProbe.HoldDisplay();
+        if (display is null)
         {
             return;
         }

@@ -28,7 +28,7 @@ internal sealed class DemoScene : IShellScene
         cameraObject.transform.LookAt(new Vector3(0f, 0f, 3f));
 
         var ground = new Material("Ground") { color = new Color(0.22f, 0.3f, 0.18f) };
-        Solid("Ground", MeshBuilder.Plane(40f, 40f, 4), ground, Vector3.Zero);
+        DemoParts.Solid("Ground", MeshBuilder.Plane(40f, 40f, 4), ground, Vector3.Zero);
 
         var bark = new Material("Bark") { color = new Color(0.45f, 0.3f, 0.18f) };
         var trunk = MeshBuilder.Cylinder(0.35f, 3f, 8);
@@ -42,8 +42,8 @@ internal sealed class DemoScene : IShellScene
             var distance = 9f + (float)(random.NextDouble() * 6.0);
             var at = new Vector3(MathF.Sin(angle) * distance, 0f, (MathF.Cos(angle) * distance) + 2f);
             var height = 0.8f + (float)(random.NextDouble() * 0.5);
-            Solid("Trunk", trunk, bark, at).transform.localScale = new Vector3(1f, height, 1f);
-            Solid("Crown", crown, leaves, at + new Vector3(0f, 2.2f * height, 0f)).transform.localScale = new Vector3(height);
+            DemoParts.Solid("Trunk", trunk, bark, at).transform.localScale = new Vector3(1f, height, 1f);
+            DemoParts.Solid("Crown", crown, leaves, at + new Vector3(0f, 2.2f * height, 0f)).transform.localScale = new Vector3(height);
         }
 
         var capsuleMesh = MeshBuilder.Merge(
@@ -53,7 +53,7 @@ internal sealed class DemoScene : IShellScene
             MeshPart.At(MeshBuilder.Sphere(0.45f, 12, 6), new Vector3(0f, 1.45f, 0f), Color.White),
             MeshPart.At(MeshBuilder.Box(new Vector3(0.5f, 0.2f, 0.3f)), new Vector3(0f, 1.5f, 0.35f), new Color(0.2f, 0.2f, 0.25f)),
         ], "Capsule");
-        var player = Solid("Capsule", capsuleMesh, new Material("Player") { color = new Color(0.9f, 0.75f, 0.4f) }, Vector3.Zero);
+        var player = DemoParts.Solid("Capsule", capsuleMesh, new Material("Player") { color = new Color(0.9f, 0.75f, 0.4f) }, Vector3.Zero);
         var mover = player.AddComponent<DemoMover>();
         mover.center = new Vector3(0f, 0f, 3f);
         var trailObject = new GameObject("Trail", player.transform);
@@ -68,11 +68,11 @@ internal sealed class DemoScene : IShellScene
 
         var red = new Material("Axis X") { color = Color.Red, unlit = true };
         var blue = new Material("Axis Z") { color = Color.Blue, unlit = true };
-        Solid("Axis X", MeshBuilder.Box(0.8f), red, new Vector3(4f, 0.4f, 0f));
-        Solid("Axis Z", MeshBuilder.Box(0.8f), blue, new Vector3(0f, 0.4f, 4f));
+        DemoParts.Solid("Axis X", MeshBuilder.Box(0.8f), red, new Vector3(4f, 0.4f, 0f));
+        DemoParts.Solid("Axis Z", MeshBuilder.Box(0.8f), blue, new Vector3(0f, 0.4f, 4f));
 
         var mist = new Material("Mist", alphaBlended: true) { unlit = true };
-        var plane = Solid("Mist", MeshBuilder.Plane(6f, 6f, 12), mist, new Vector3(-4.5f, 1.2f, 1f));
+        var plane = DemoParts.Solid("Mist", MeshBuilder.Plane(6f, 6f, 12), mist, new Vector3(-4.5f, 1.2f, 1f));
         plane.AddComponent<DemoColorWave>();
         DemoHud.Build();
 
@@ -84,29 +84,8 @@ internal sealed class DemoScene : IShellScene
     private static void Fire(Vector3 position)
     {
         var logs = new Material("Logs") { color = new Color(0.35f, 0.22f, 0.12f) };
-        Solid("Log", MeshBuilder.Box(new Vector3(1.4f, 0.25f, 0.3f)), logs, position + new Vector3(0f, 0.12f, 0f));
-        Solid("Log", MeshBuilder.Box(new Vector3(0.3f, 0.25f, 1.4f)), logs, position + new Vector3(0f, 0.3f, 0f));
-        var fire = new GameObject("Fire");
-        fire.transform.position = position + new Vector3(0f, 0.4f, 0f);
-        var effect = fire.AddComponent<ParticleEffect>();
-        effect.startLifetime = 1.4f;
-        effect.startSpeed = 1.6f;
-        effect.startSize = 0.7f;
-        effect.endSizeMultiplier = 0.2f;
-        effect.rateOverTime = 60f;
-        effect.shapeRadius = 0.35f;
-        effect.shapeAngle = 12f;
-        effect.startColor = new Color(1f, 0.75f, 0.3f);
-        effect.colorOverLifetime = new ColorGradient(Color.White, new Color(1f, 0.2f, 0.05f, 0f));
-        effect.simulationSpace = ParticleSimulationSpace.World;
-    }
-
-    private static GameObject Solid(string name, Mesh mesh, Material material, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.transform.position = position;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return go;
+        DemoParts.Solid("Log", MeshBuilder.Box(new Vector3(1.4f, 0.25f, 0.3f)), logs, position + new Vector3(0f, 0.12f, 0f));
+        DemoParts.Solid("Log", MeshBuilder.Box(new Vector3(0.3f, 0.25f, 1.4f)), logs, position + new Vector3(0f, 0.3f, 0f));
+        DemoParts.Flames(position + new Vector3(0f, 0.4f, 0f), 60f, 0.35f).shapeAngle = 12f;
     }
 }

@@ -29,7 +29,7 @@ internal sealed class StressScene : IShellScene
 
         var extent = CellsPerSide * CellSize;
         var ground = new Material("Ground") { color = new Color(0.22f, 0.3f, 0.18f) };
-        Solid("Ground", MeshBuilder.Plane(extent, extent, 1), ground, Vector3.Zero);
+        DemoParts.Solid("Ground", MeshBuilder.Plane(extent, extent, 1), ground, Vector3.Zero);
 
         var bark = new Material("Bark") { color = new Color(0.45f, 0.3f, 0.18f) };
         var leaves = new Material("Leaves") { color = new Color(0.15f, 0.42f, 0.2f) };
@@ -63,7 +63,7 @@ internal sealed class StressScene : IShellScene
             for (var x = 0; x < CellsPerSide; x++)
             {
                 var center = new Vector3(((x + 0.5f) * CellSize) - (extent / 2f), 3.5f, ((z + 0.5f) * CellSize) - (extent / 2f));
-                var cell = Solid("Fog Cell", MeshBuilder.Plane(CellSize, CellSize, 12), fogMaterial, center);
+                var cell = DemoParts.Solid("Fog Cell", MeshBuilder.Plane(CellSize, CellSize, 12), fogMaterial, center);
                 cell.layer = FogLayer;
                 cells.cells.Add(cell.GetComponent<MeshFilter>()!.sharedMesh!);
                 cells.centers.Add(center);
@@ -87,30 +87,7 @@ internal sealed class StressScene : IShellScene
         return camera;
     }
 
-    private static void Fire(Vector3 position)
-    {
-        var fire = new GameObject("Fire");
-        fire.transform.position = position;
-        var effect = fire.AddComponent<ParticleEffect>();
-        effect.startLifetime = 1.25f;
-        effect.startSpeed = 1.8f;
-        effect.startSize = 0.6f;
-        effect.endSizeMultiplier = 0.2f;
-        effect.rateOverTime = 80f;
-        effect.shapeRadius = 0.5f;
-        effect.startColor = new Color(1f, 0.75f, 0.3f);
-        effect.colorOverLifetime = new ColorGradient(Color.White, new Color(1f, 0.2f, 0.05f, 0f));
-        effect.simulationSpace = ParticleSimulationSpace.World;
-    }
-
-    private static GameObject Solid(string name, Mesh mesh, Material material, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.transform.position = position;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return go;
-    }
+    private static void Fire(Vector3 position) => DemoParts.Flames(position, 80f, 0.5f);
 
     private static void Part(string name, Mesh mesh, Material material, Transform parent)
     {

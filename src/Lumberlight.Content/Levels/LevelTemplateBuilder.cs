@@ -43,6 +43,7 @@ internal static class LevelTemplateBuilder
         rig.transform.localPosition = player.transform.localPosition;
         rig.transform.localEulerAngles = new Vector3(0f, file.camera.heading, 0f);
         rig.GetComponent<TargetFollower>()!.target = player.transform;
+        rig.transform.GetChild(0).GetComponent<OccluderFade>()!.target = player.transform;
         PlaceCamera(rig.transform.GetChild(0), file.camera);
 
         var bonfires = new GameObject("Bonfires", root.transform);

@@ -24,7 +24,7 @@ internal sealed class GamePrefabs
     public GamePrefabs()
     {
         Player = BuildPlayer();
-        CameraRig = BuildCameraRig();
+        CameraRig = BuildCameraRig(Materials);
         Hud = BuildHud();
         FireSystem = BuildFireSystem();
         LitBonfire = BuildBonfire(lit: true);
@@ -109,12 +109,13 @@ internal sealed class GamePrefabs
         return player;
     }
 
-    private static GameObject BuildCameraRig()
+    private static GameObject BuildCameraRig(Materials materials)
     {
         var rig = GameObject.CreateTemplate("Camera Rig");
         rig.AddComponent<TargetFollower>();
         var main = new GameObject("Main Camera", rig.transform) { tag = Camera.MainCameraTag };
         var camera = main.AddComponent<Camera>();
+        main.AddComponent<OccluderFade>().fadedMaterial = materials.FadedLit;
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = new Color(0.03f, 0.04f, 0.07f);
         camera.cullingMask = ~(1 << Layers.Fog);

@@ -82,10 +82,7 @@ public sealed class LevelTemplateTests : IDisposable
     [Fact]
     public void Started_game_plays_the_first_level_the_player_runs_and_the_camera_follows()
     {
-        Assert.True(StartupScene.Build(LevelCatalog.Shipped()));
-        _host.RunFrames(3);
-        var manager = EngineObject.FindFirstObjectByType<Manager>()!;
-        var level = manager.CurrentLevel!;
+        var level = StartedGame.FirstLevel(_host, frames: 3);
         var player = level.playerHealth!.transform;
         var rig = level.GetComponentInChildren<TargetFollower>()!.transform;
         var start = player.position;
@@ -104,9 +101,7 @@ public sealed class LevelTemplateTests : IDisposable
     [Fact]
     public void The_player_cannot_walk_through_a_tree()
     {
-        Assert.True(StartupScene.Build(LevelCatalog.Shipped()));
-        _host.RunFrames(2);
-        var level = EngineObject.FindFirstObjectByType<Manager>()!.CurrentLevel!;
+        var level = StartedGame.FirstLevel(_host);
         var player = level.playerHealth!.GetComponent<Rigidbody>()!;
 
         // The hand-placed pine at (4, -2) stands right of the start at (0, -3): walk at it.

@@ -1,11 +1,8 @@
 using System.Numerics;
 using Game.Scripts;
-using Lumberlight.Content.Levels;
-using Lumberlight.Content.Startup;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Physics;
 using Lumberlight.Engine.Rendering;
-using Manager = Game.Scripts.LevelManager.LevelManager;
 
 namespace Lumberlight.Content.Tests.Levels;
 
@@ -18,9 +15,7 @@ public sealed class OccluderFadeTests : IDisposable
     [Fact]
     public void A_tree_between_the_camera_and_the_player_turns_see_through_until_the_player_moves_on()
     {
-        Assert.True(StartupScene.Build(LevelCatalog.Shipped()));
-        _host.RunFrames(2);
-        var level = EngineObject.FindFirstObjectByType<Manager>()!.CurrentLevel!;
+        var level = StartedGame.FirstLevel(_host);
         var player = level.playerHealth!.GetComponent<Rigidbody>()!;
         var fade = level.GetComponentInChildren<OccluderFade>()!;
 

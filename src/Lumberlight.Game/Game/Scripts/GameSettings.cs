@@ -19,7 +19,7 @@ public static class GameSettings
 
     static GameSettings()
     {
-        GameStatics.Add(Reset);
+        GameHost.RegisterStaticReset(Reset);
     }
 
     /// <summary>Clamped to 0..1 (not a number counts as 1); every positive write restarts the main music, 0 stops it.</summary>

@@ -27,7 +27,7 @@ public static class Localization
 
     static Localization()
     {
-        GameStatics.Add(Reset);
+        GameHost.RegisterStaticReset(Reset);
     }
 
     /// <summary>

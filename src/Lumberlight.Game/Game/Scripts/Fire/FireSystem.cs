@@ -9,7 +9,7 @@ namespace Game.Scripts.Fire;
 [ExecutionOrder(-100)]
 public partial class FireSystem : Component
 {
-    static FireSystem() => GameStatics.Add(ResetEvents);
+    static FireSystem() => GameHost.RegisterStaticReset(ResetEvents);
 
     /// <summary>A bonfire has just been lit and no unlit bonfire is left.</summary>
     public static event Action? AllBonfiresConnectedEvent;

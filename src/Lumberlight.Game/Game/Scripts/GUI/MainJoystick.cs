@@ -15,7 +15,7 @@ public class MainJoystick : Component
 
     private Camera? _camera;
 
-    static MainJoystick() => GameStatics.Add(() => Instance = null);
+    static MainJoystick() => GameHost.RegisterStaticReset(() => Instance = null);
 
     /// <summary>The last joystick created; never cleared during a run.</summary>
     public static MainJoystick? Instance { get; private set; }

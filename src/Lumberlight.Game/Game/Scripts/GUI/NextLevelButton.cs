@@ -8,7 +8,7 @@ public class NextLevelButton : Component
 {
     public Button? reloadButton;
 
-    static NextLevelButton() => GameStatics.Add(() => OnClickEvent = null);
+    static NextLevelButton() => GameHost.RegisterStaticReset(() => OnClickEvent = null);
 
     /// <summary>Raised on every click of the button.</summary>
     public static event Action? OnClickEvent;

@@ -8,7 +8,7 @@ public class ReloadLevelButton : Component
 {
     public Button? reloadButton;
 
-    static ReloadLevelButton() => GameStatics.Add(() => OnClickEvent = null);
+    static ReloadLevelButton() => GameHost.RegisterStaticReset(() => OnClickEvent = null);
 
     /// <summary>Raised on every click of the button.</summary>
     public static event Action? OnClickEvent;

@@ -16,7 +16,7 @@ public class Level : Component
     private HealthComponent? _subscribedHealth;
     private bool _subscribedToFire;
 
-    static Level() => GameStatics.Add(ResetEvents);
+    static Level() => GameHost.RegisterStaticReset(ResetEvents);
 
     public static event Action? WinEvent;
 

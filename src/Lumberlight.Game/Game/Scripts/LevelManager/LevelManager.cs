@@ -18,7 +18,7 @@ public class LevelManager : Component
     private int _currentLevelIndex;
     private bool _subscribed;
 
-    static LevelManager() => GameStatics.Add(() => StartLevelOverride = null);
+    static LevelManager() => GameHost.RegisterStaticReset(() => StartLevelOverride = null);
 
     /// <summary>A level index to start this run at instead of the stored one; it is not stored.</summary>
     public static int? StartLevelOverride { get; set; }

@@ -1,3 +1,4 @@
+using Lumberlight.Engine;
 using Lumberlight.Engine.Audio;
 
 namespace Game.Scripts.SFX;
@@ -9,7 +10,7 @@ public static class MusicController
 
     static MusicController()
     {
-        GameStatics.Add(Reset);
+        GameHost.RegisterStaticReset(Reset);
     }
 
     /// <summary>Restarts the music from its beginning (the old instance fades out); nothing while music is off.</summary>

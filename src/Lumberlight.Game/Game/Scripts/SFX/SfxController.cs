@@ -11,7 +11,7 @@ public static class SfxController
 
     static SfxController()
     {
-        GameStatics.Add(Guids.Clear);
+        GameHost.RegisterStaticReset(Guids.Clear);
     }
 
     /// <summary>

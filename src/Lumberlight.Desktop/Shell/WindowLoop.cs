@@ -26,6 +26,7 @@ internal sealed class WindowLoop
     private double _drawMs;
     private bool _saveScreenshot;
     private bool _screenshotSaved;
+    private string? _screenshotError;
 
     private WindowLoop(ShellSession session, FrameRenderer renderer)
     {
@@ -56,7 +57,13 @@ internal sealed class WindowLoop
             UpdateScreenSize(session.Host);
             scene.Build(session.Host, options);
             using var renderer = new FrameRenderer();
-            new WindowLoop(session, renderer).Loop();
+            var loop = new WindowLoop(session, renderer);
+            loop.Loop();
+            if (loop._screenshotError is { } error)
+            {
+                Console.Error.WriteLine("Lumberlight: " + error + ".");
+                return ExitCodes.Failure;
+            }
         }
         finally
         {
@@ -134,7 +141,7 @@ internal sealed class WindowLoop
         _renderer.Draw(_session.Host);
         if (_saveScreenshot)
         {
-            Screenshot.Save(_session.Options.Screenshot!);
+            _screenshotError = Screenshot.Save(_session.Options.Screenshot!);
             _screenshotSaved = true;
         }
 

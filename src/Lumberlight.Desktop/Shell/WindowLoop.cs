@@ -109,7 +109,6 @@ internal sealed class WindowLoop
             _saveScreenshot = _session.IsLastCountedFrame && _session.Options.Screenshot is not null;
             _drawMs = 0;
             host.RunFrame((float)dt, _draw);
-            AudioSystem.Update((float)dt);
             var frameMs = (clock.Now - start) * 1000.0;
             _session.Frame++;
             _session.FrameTimes?.Add(_session.Frame, frameMs - _drawMs, _drawMs);

@@ -22,15 +22,18 @@ internal sealed class WindowLoop
     private readonly FrameRenderer _renderer;
     private readonly InputReader _input = new();
     private readonly FramePacer _pacer = new();
+    private readonly FocusPause _focus = new(ShellMenu.Open);
+    private readonly WindowControls _window;
     private readonly Action _draw;
     private double _drawMs;
     private bool _saveScreenshot;
     private bool _screenshotSaved;
 
-    private WindowLoop(ShellSession session, FrameRenderer renderer)
+    private WindowLoop(ShellSession session, FrameRenderer renderer, WindowControls window)
     {
         _session = session;
         _renderer = renderer;
+        _window = window;
         _draw = Draw;
     }
 
@@ -49,6 +52,7 @@ internal sealed class WindowLoop
         // Escape belongs to the game's menu, not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        var window = WindowControls.Restore(options);
         using var audio = RaylibAudioBackend.Open();
         try
         {
@@ -56,7 +60,7 @@ internal sealed class WindowLoop
             UpdateScreenSize(session.Host);
             scene.Build(session.Host, options);
             using var renderer = new FrameRenderer();
-            new WindowLoop(session, renderer).Loop();
+            new WindowLoop(session, renderer, window).Loop();
         }
         finally
         {
@@ -88,12 +92,13 @@ internal sealed class WindowLoop
             var dt = previousStart < 0 ? period : Math.Min(start - previousStart, MaxFrameSeconds);
             previousStart = start;
 
+            _window.Update();
             UpdateScreenSize(host);
+            _focus.Update(host, Raylib.IsWindowFocused());
             _input.Read(host.Input);
             _saveScreenshot = _session.IsLastCountedFrame && _session.Options.Screenshot is not null;
             _drawMs = 0;
             host.RunFrame((float)dt, _draw);
-            AudioSystem.Update((float)dt);
             var frameMs = (clock.Now - start) * 1000.0;
             _session.Frame++;
             _session.FrameTimes?.Add(_session.Frame, frameMs - _drawMs, _drawMs);
@@ -112,7 +117,9 @@ internal sealed class WindowLoop
             _draw();
         }
 
+        _window.Remember();
         _session.Quit(closed && !_session.ShouldStop);
+        Preferences.Save();
     }
 
     private static int TargetFrameRate(GameHost host)

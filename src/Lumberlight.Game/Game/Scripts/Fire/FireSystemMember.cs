@@ -25,6 +25,12 @@ public class FireSystemMember : Component
 
     public ParticleForceField? ForceField => forceField;
 
+    /// <summary>The light's radius for the fire's health now (until the fog's revealer takes it).</summary>
+    public float LightRadius { get; private set; }
+
+    /// <summary>The light's strength for the fire's health now.</summary>
+    public float RevealForce { get; private set; }
+
     protected override void Awake()
     {
         _healthComponent = FireSystem.Instance?.HealthComponent;
@@ -50,7 +56,7 @@ public class FireSystemMember : Component
     {
         var health = _healthComponent!;
         var fraction = health.CurrentHealth / health.MaxHealth;
-        var radius = lightRadiusCurve.Evaluate(fraction);
-        var force = revealForceCurve.Evaluate(fraction);
+        LightRadius = lightRadiusCurve.Evaluate(fraction);
+        RevealForce = revealForceCurve.Evaluate(fraction);
     }
 }

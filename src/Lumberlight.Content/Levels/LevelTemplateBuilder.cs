@@ -36,6 +36,7 @@ internal static class LevelTemplateBuilder
         player.GetComponent<SimplePlayerController>()!.speed = file.player.speed;
         var playerHealth = player.GetComponent<HealthComponent>()!;
         SetHealth(playerHealth, file.player.health);
+        PlayerVitals.SetRates(player, file.player.damagePerSecond, file.player.healPerSecond);
         level.playerHealth = playerHealth;
 
         var rig = EngineObject.Instantiate(prefabs.CameraRig, root.transform);
@@ -75,6 +76,7 @@ internal static class LevelTemplateBuilder
         // The HUD comes after the camera rig: the joystick takes the main camera when it is created.
         var hud = EngineObject.Instantiate(prefabs.Hud, root.transform);
         hud.name = "HUD";
+        HudIndicators.Wire(hud, player, fire.GetComponent<HealthComponent>()!);
         return level;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Scripts.GUI;
 using Game.Scripts.Health;
+using Game.Scripts.Inventory;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Physics;
 using Lumberlight.Engine.UI;
@@ -42,8 +43,9 @@ internal static class HudIndicators
         FireBar(hud.transform);
         PlayerBar(hud.transform);
         UnlitCounter(hud.transform);
-        Cell(hud.transform, WoodCellName, 170f, WoodIcon);
-        Cell(hud.transform, TorchCellName, 280f, TorchIcon);
+        var view = hud.AddComponent<InventoryView>();
+        view.cellViews.Add("Wood", Cell(hud.transform, WoodCellName, 170f, WoodIcon));
+        view.cellViews.Add("Torch", Cell(hud.transform, TorchCellName, 280f, TorchIcon));
         TorchReturn(hud.transform);
         BonfireArrow(hud.transform);
     }
@@ -67,6 +69,7 @@ internal static class HudIndicators
         withText.hpFill!.fillAmount = playerHealth.CurrentHealth / playerHealth.MaxHealth;
         withText.hpText!.text = HealthBarWithText.Format(playerHealth.CurrentHealth, playerHealth.MaxHealth);
 
+        hud.GetComponent<InventoryView>()!.inventory = player.GetComponent<Inventory>();
         player.GetComponent<DamageInFog>()!.spriteFader = Find(hud, DamageFrameName).GetComponent<SpriteFader>();
         Find(hud, BonfireArrowName).GetComponent<ScreenArrow>()!.pointer = PlayerVitals.Pointer(player);
     }
@@ -169,14 +172,16 @@ internal static class HudIndicators
         Label(count, "0", 72f, TextAnchor.MiddleCenter);
     }
 
-    private static void Cell(Transform hud, string name, float top, Action<Transform> icon)
+    private static InventoryCellView Cell(Transform hud, string name, float top, Action<Transform> icon)
     {
         var cell = Placed(hud, name, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-28f, top), new Vector2(220f, 96f));
         Picture(cell, Panel, ImageShape.RoundedRectangle).cornerRadius = 20f;
         var picture = Placed(cell.transform, "Icon", new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(58f, 0f), new Vector2(76f, 76f));
         icon(picture.transform);
         var count = Placed(cell.transform, "Count", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(104f, 0f), new Vector2(100f, 96f));
-        Label(count, "0", 56f, TextAnchor.MiddleCenter);
+        var cellView = cell.AddComponent<InventoryCellView>();
+        cellView.itemCounterText = Label(count, "0", 56f, TextAnchor.MiddleCenter);
+        return cellView;
     }
 
     private static void TorchReturn(Transform hud)

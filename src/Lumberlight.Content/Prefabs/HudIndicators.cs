@@ -169,7 +169,7 @@ internal static class HudIndicators
         FlameShape(icon.transform, 64f, ColdFlame, ColdFlameCore);
         Logs(icon.transform, 76f);
         var count = Placed(panel.transform, "Count", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(118f, 0f), new Vector2(120f, 110f));
-        Label(count, "0", 72f, TextAnchor.MiddleCenter);
+        panel.AddComponent<InactiveBonfiresCount>().counterText = Label(count, "0", 72f, TextAnchor.MiddleCenter);
     }
 
     private static InventoryCellView Cell(Transform hud, string name, float top, Action<Transform> icon)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Scripts.GUI;
 using Game.Scripts.Health;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Animation;
@@ -46,6 +47,7 @@ internal static class PlayerVitals
 
         var pointer = new GameObject(PointerName, player.transform);
         pointer.transform.localPosition = new Vector3(0f, 1f, 0f);
+        pointer.AddComponent<ArrowPointer>().playerHealth = health;
     }
 
     /// <summary>Sets the drain and heal rates a level file gives.</summary>

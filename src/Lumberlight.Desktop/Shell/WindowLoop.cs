@@ -26,6 +26,7 @@ internal sealed class WindowLoop
     private double _drawMs;
     private bool _saveScreenshot;
     private bool _screenshotSaved;
+    private string? _screenshotError;
 
     private WindowLoop(ShellSession session, FrameRenderer renderer, WindowControls window)
     {
@@ -51,16 +52,25 @@ internal sealed class WindowLoop
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         var window = WindowControls.Restore(options);
+        string? screenshotError = null;
         try
         {
             UpdateScreenSize(session.Host);
             scene.Build(session.Host, options);
             using var renderer = new FrameRenderer();
-            new WindowLoop(session, renderer, window).Loop();
+            var loop = new WindowLoop(session, renderer, window);
+            loop.Loop();
+            screenshotError = loop._screenshotError;
         }
         finally
         {
             Raylib.CloseWindow();
+        }
+
+        if (screenshotError is not null)
+        {
+            Console.Error.WriteLine("Lumberlight: " + screenshotError + ".");
+            return ExitCodes.Failure;
         }
 
         return ExitCodes.Success;
@@ -136,7 +146,7 @@ internal sealed class WindowLoop
         _renderer.Draw(_session.Host);
         if (_saveScreenshot)
         {
-            Screenshot.Save(_session.Options.Screenshot!);
+            _screenshotError = Screenshot.Save(_session.Options.Screenshot!);
             _screenshotSaved = true;
         }
 

@@ -14,6 +14,7 @@ public sealed class AnalyticsRecorder
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly Func<double>? _clock;
+    private bool _warned;
 
     /// <summary>Records into <paramref name="dataDirectory"/>; events carry the time <paramref name="clock"/> gives, if any.</summary>
     public AnalyticsRecorder(string dataDirectory, Func<double>? clock = null)
@@ -67,7 +68,8 @@ public sealed class AnalyticsRecorder
         return stream.ToArray();
     }
 
-    // Opens the file for appending (creating the folder) and writes the line, if any. Logs why when it cannot.
+    // Opens the file for appending (creating the folder) and writes the line, if any. Logs why when it cannot,
+    // once per run.
     private bool TryAppend(byte[]? line)
     {
         string path;
@@ -77,13 +79,18 @@ public sealed class AnalyticsRecorder
         }
         catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException)
         {
-            Log.Warning("Analytics cannot use its data folder: " + e.Message);
+            WarnOnce("Analytics cannot use its data folder: " + e.Message);
             return false;
         }
 
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (RegularFile.WouldBlock(path))
+            {
+                throw new IOException("it is " + RegularFile.NotRegular(path) + ", not a regular file");
+            }
+
             using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             if (line is not null)
             {
@@ -94,8 +101,18 @@ public sealed class AnalyticsRecorder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Warning("Analytics cannot append to '" + path + "': " + e.Message);
+            WarnOnce("Analytics cannot append to '" + path + "': " + e.Message);
             return false;
+        }
+    }
+
+    // A full disk or a broken file gives one warning for the run, not one per event.
+    private void WarnOnce(string message)
+    {
+        if (!_warned)
+        {
+            _warned = true;
+            Log.Warning(message + "; events that cannot be recorded are dropped without further warnings.");
         }
     }
 }

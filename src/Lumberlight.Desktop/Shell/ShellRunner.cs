@@ -37,6 +37,11 @@ public static class ShellRunner
 
         var catalog = options.Stress || options.Demo ? null
             : options.LevelFile is null ? LevelCatalog.Shipped() : LevelCatalog.FromFile(options.LevelFile);
+        if (options.LevelMap is not null)
+        {
+            return LevelMap.RunFor(options, catalog ?? LevelCatalog.Shipped());
+        }
+
         if (options.ValidateLevels)
         {
             return LevelCheck.Report(catalog ?? LevelCatalog.Shipped(), Console.Out, Console.Error);

@@ -5,7 +5,7 @@ using Lumberlight.Content.Prefabs;
 namespace Lumberlight.Content.Levels;
 
 /// <summary>The rules a level must keep, each broken rule reported with its place in the file.</summary>
-internal sealed class LevelValidator
+internal sealed partial class LevelValidator
 {
     public static readonly string[] TreeKinds = ["pine", "birch", "oak"];
     public static readonly string[] DecorationKinds = ["rock", "bush", "log", "mushrooms", "stump"];
@@ -55,6 +55,7 @@ internal sealed class LevelValidator
         }
 
         Health(level.fire.health, "$.fire.health");
+        Fire(level.fire, "$.fire");
 
         var lit = 0;
         for (var i = 0; i < level.bonfires.Length; i++)

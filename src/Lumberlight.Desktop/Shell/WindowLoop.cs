@@ -28,6 +28,7 @@ internal sealed class WindowLoop
     private double _drawMs;
     private bool _saveScreenshot;
     private bool _screenshotSaved;
+    private string? _screenshotError;
 
     private WindowLoop(ShellSession session, FrameRenderer renderer, WindowControls window)
     {
@@ -54,18 +55,27 @@ internal sealed class WindowLoop
         Raylib.SetTargetFPS(0);
         var window = WindowControls.Restore(options);
         using var audio = RaylibAudioBackend.Open();
+        string? screenshotError = null;
         try
         {
             AudioSystem.Initialize(SoundBankBuilder.Build(), audio);
             UpdateScreenSize(session.Host);
             scene.Build(session.Host, options);
             using var renderer = new FrameRenderer();
-            new WindowLoop(session, renderer, window).Loop();
+            var loop = new WindowLoop(session, renderer, window);
+            loop.Loop();
+            screenshotError = loop._screenshotError;
         }
         finally
         {
             AudioSystem.Initialize(new AudioBank(), new NullAudioBackend());
             Raylib.CloseWindow();
+        }
+
+        if (screenshotError is not null)
+        {
+            Console.Error.WriteLine("Lumberlight: " + screenshotError + ".");
+            return ExitCodes.Failure;
         }
 
         return ExitCodes.Success;
@@ -141,7 +151,7 @@ internal sealed class WindowLoop
         _renderer.Draw(_session.Host);
         if (_saveScreenshot)
         {
-            Screenshot.Save(_session.Options.Screenshot!);
+            _screenshotError = Screenshot.Save(_session.Options.Screenshot!);
             _screenshotSaved = true;
         }
 

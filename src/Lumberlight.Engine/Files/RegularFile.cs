@@ -118,6 +118,12 @@ public static partial class RegularFile
         };
     }
 
+    /// <summary>
+    /// Whether opening <paramref name="path"/> to write could wait for ever: a named pipe without a reader, or a
+    /// socket. A device such as /dev/null is fine to write to.
+    /// </summary>
+    public static bool WouldBlock(string path) => NotRegular(path) is "a named pipe" or "a socket";
+
     private static string Size(long bytes) =>
         bytes >= 1 << 20
             ? (bytes / (double)(1 << 20)).ToString("0.#", CultureInfo.InvariantCulture) + " MB"

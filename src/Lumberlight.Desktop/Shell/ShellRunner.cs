@@ -80,6 +80,11 @@ public static class ShellRunner
         Vetrik.LocalizationService.Localization.LanguageOverride = options.Language;
         using var frameTimes = options.FrameTimes is null ? null : OpenFrameTimes(options.FrameTimes);
         var session = new ShellSession(host, options, signals, frameTimes);
+        if (options.Watch)
+        {
+            session.Hooks.Add(new Watch.LevelWatch(options.LevelFile!));
+        }
+
         var scene = ChooseScene(options, catalog);
         if (options.Headless)
         {

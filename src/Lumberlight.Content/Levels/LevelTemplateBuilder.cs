@@ -63,6 +63,8 @@ internal static class LevelTemplateBuilder
             SetHealth(tree.GetComponent<HealthComponent>()!, file.tree.health);
         }
 
+        TutorialArrow.AddTo(file, root.transform, player.transform, trees.transform, bonfires.transform, prefabs.Materials);
+
         var decorations = new GameObject("Decorations", root.transform);
         foreach (var d in file.decorations)
         {

@@ -5,7 +5,7 @@ using Lumberlight.Content.Prefabs;
 namespace Lumberlight.Content.Levels;
 
 /// <summary>The rules a level must keep, each broken rule reported with its place in the file.</summary>
-internal sealed class LevelValidator
+internal sealed partial class LevelValidator
 {
     public static readonly string[] TreeKinds = ["pine", "birch", "oak"];
     public static readonly string[] DecorationKinds = ["rock", "bush", "log", "mushrooms", "stump"];
@@ -122,6 +122,7 @@ internal sealed class LevelValidator
         }
 
         Range(level.fog.cellResolution, "$.fog.cellResolution", 2, 64);
+        Tutorial(level);
 
         // Only a file that is otherwise sound has places worth comparing.
         if (_errors.Count == 0)

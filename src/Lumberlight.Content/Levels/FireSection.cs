@@ -1,7 +1,11 @@
 namespace Lumberlight.Content.Levels;
 
-/// <summary>The level's fire network as a whole.</summary>
+/// <summary>The level's fire network as a whole: its shared health and how its members burn.</summary>
 public sealed class FireSection
 {
     public HealthSection health { get; init; } = new() { max = 100f, current = 50f };
+
+    public BonfireSection bonfire { get; init; } = new();
+
+    public TorchSection torch { get; init; } = new();
 }

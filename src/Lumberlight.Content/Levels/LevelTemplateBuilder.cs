@@ -22,9 +22,7 @@ internal static class LevelTemplateBuilder
 
         BuildGround(file, root, prefabs);
 
-        var fire = EngineObject.Instantiate(prefabs.FireSystem, root.transform);
-        fire.name = "Fire System";
-        SetHealth(fire.GetComponent<HealthComponent>()!, file.fire.health);
+        FireNetworkBuilder.Build(file, root, prefabs);
 
         var player = EngineObject.Instantiate(prefabs.Player, root.transform);
         player.name = "Player";
@@ -45,13 +43,6 @@ internal static class LevelTemplateBuilder
         rig.GetComponent<TargetFollower>()!.target = player.transform;
         rig.transform.GetChild(0).GetComponent<OccluderFade>()!.target = player.transform;
         PlaceCamera(rig.transform.GetChild(0), file.camera);
-
-        var bonfires = new GameObject("Bonfires", root.transform);
-        foreach (var b in file.bonfires)
-        {
-            var bonfire = EngineObject.Instantiate(b.lit ? prefabs.LitBonfire : prefabs.UnlitBonfire, bonfires.transform);
-            bonfire.transform.localPosition = Ground(b.position);
-        }
 
         var trees = new GameObject("Trees", root.transform);
         foreach (var t in ForestLayout.Place(file))
@@ -123,11 +114,11 @@ internal static class LevelTemplateBuilder
         fog.farClipPlane = settings.far;
     }
 
-    private static void SetHealth(HealthComponent health, HealthSection section)
+    internal static void SetHealth(HealthComponent health, HealthSection section)
     {
         health.maxHealth = section.max;
         health.currentHealth = section.Start;
     }
 
-    private static Vector3 Ground(float[] xz) => new(xz[0], 0f, xz[1]);
+    internal static Vector3 Ground(float[] xz) => new(xz[0], 0f, xz[1]);
 }

@@ -55,6 +55,7 @@ internal sealed partial class LevelValidator
         }
 
         Health(level.fire.health, "$.fire.health");
+        Fire(level.fire, "$.fire");
 
         var lit = 0;
         for (var i = 0; i < level.bonfires.Length; i++)

@@ -5,7 +5,6 @@ using Game.Scripts.GUI;
 using Game.Scripts.Health;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Animation;
-using Lumberlight.Engine.Particles;
 using Lumberlight.Engine.Physics;
 using Lumberlight.Engine.Rendering;
 using Lumberlight.Engine.UI;
@@ -27,8 +26,8 @@ internal sealed class GamePrefabs
         CameraRig = BuildCameraRig(Materials);
         Hud = BuildHud();
         FireSystem = BuildFireSystem();
-        LitBonfire = BuildBonfire(lit: true);
-        UnlitBonfire = BuildBonfire(lit: false);
+        LitBonfire = BonfirePrefabs.Build(Materials, lit: true);
+        UnlitBonfire = BonfirePrefabs.Build(Materials, lit: false);
     }
 
     public Materials Materials { get; } = new();
@@ -178,49 +177,10 @@ internal sealed class GamePrefabs
     private static GameObject BuildFireSystem()
     {
         var fire = GameObject.CreateTemplate("Fire System");
-        fire.AddComponent<FireSystem>();
-        fire.AddComponent<HealthComponent>();
+        var system = fire.AddComponent<FireSystem>();
+        system.healthComponent = fire.AddComponent<HealthComponent>();
+        system.fireConnectionFX = FireParts.ConnectionSparks();
         return fire;
-    }
-
-    private GameObject BuildBonfire(bool lit)
-    {
-        var bonfire = GameObject.CreateTemplate(lit ? "Bonfire (lit)" : "Bonfire");
-        bonfire.layer = Layers.Fire;
-        bonfire.AddComponent<MeshFilter>().sharedMesh = PropMeshes.Bonfire();
-        bonfire.AddComponent<MeshRenderer>().sharedMaterial = Materials.Lit;
-        var solid = bonfire.AddComponent<CylinderCollider>();
-        solid.radius = Footprints.Bonfire;
-        solid.height = 0.6f;
-        solid.center = new Vector3(0f, 0.3f, 0f);
-        var reach = bonfire.AddComponent<SphereCollider>();
-        reach.isTrigger = true;
-        reach.radius = 2.2f;
-        reach.center = new Vector3(0f, 0.9f, 0f);
-
-        var embers = new GameObject("Embers", bonfire.transform) { layer = Layers.Fire };
-        embers.AddComponent<MeshFilter>().sharedMesh = PropMeshes.Embers();
-        embers.AddComponent<MeshRenderer>().sharedMaterial = Materials.Glow;
-        embers.SetActive(lit);
-
-        var flames = new GameObject("Flames", bonfire.transform) { layer = Layers.Fire };
-        flames.transform.localPosition = new Vector3(0f, 0.15f, 0f);
-        var fire = flames.AddComponent<ParticleEffect>();
-        fire.looping = true;
-        fire.rateOverTime = 28f;
-        fire.startLifetime = 0.9f;
-        fire.startSpeed = 1.4f;
-        fire.startSize = 0.6f;
-        fire.endSizeMultiplier = 0.2f;
-        fire.startColor = new Color(1f, 0.75f, 0.3f, 0.95f);
-        fire.colorOverLifetime = new ColorGradient(Color.White, new Color(0.9f, 0.2f, 0.05f, 0f));
-        fire.shape = ParticleShape.Cone;
-        fire.shapeRadius = 0.35f;
-        fire.shapeAngle = 12f;
-        fire.simulationSpace = ParticleSimulationSpace.World;
-        fire.maxParticles = 64;
-        flames.SetActive(lit);
-        return bonfire;
     }
 
     private GameObject BuildTree(string kind)

@@ -16,7 +16,7 @@ public static class CommandLineParser
     [
         new("--help", null, "show this help and exit", (o, _) => Set(() => o.ShowHelp = true)),
         new("--level", "N", "start at level index N for this run (not stored)", (o, v) => NonNegative(v, n => o.Level = n)),
-        new("--size", "WxH", "window size in pixels (default 1280x720)", (o, v) => Size(v, o)),
+        new("--size", "WxH", "window size in pixels for this run (default: the size it had last time, else 1280x720)", (o, v) => Size(v, o)),
         new("--frames", "N", "quit normally after N frames", (o, v) => Positive(v, n => o.Frames = n)),
         new("--screenshot", "FILE.png", "save the last frame as a PNG before quitting", (o, v) => Png(v, o)),
         new("--headless", null, "run the same loop without a window or drawing, 1/60 s steps, as fast as possible", (o, _) => Set(() => o.Headless = true)),
@@ -251,6 +251,7 @@ public static class CommandLineParser
 
         options.Width = width;
         options.Height = height;
+        options.SizeGiven = true;
         return null;
     }
 

@@ -15,6 +15,9 @@ public sealed class ShellOptions
 
     public int Height { get; set; } = DefaultHeight;
 
+    /// <summary>--size was given: it wins over the remembered window size for this run.</summary>
+    public bool SizeGiven { get; set; }
+
     /// <summary>Quit normally after this many frames.</summary>
     public int? Frames { get; set; }
 

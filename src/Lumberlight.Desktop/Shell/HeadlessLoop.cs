@@ -1,5 +1,3 @@
-using Lumberlight.Engine.Audio;
-
 namespace Lumberlight.Desktop.Shell;
 
 /// <summary>The frame loop without a window: fixed 1/60 s steps, as fast as the machine allows.</summary>
@@ -15,7 +13,6 @@ internal static class HeadlessLoop
         {
             var start = clock.Now;
             host.RunFrame(Step);
-            AudioSystem.Update(Step);
             session.Frame++;
             session.FrameTimes?.Add(session.Frame, (clock.Now - start) * 1000.0, 0.0);
         }

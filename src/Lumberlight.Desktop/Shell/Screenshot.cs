@@ -7,13 +7,22 @@ namespace Lumberlight.Desktop.Shell;
 /// <summary>Saves what has been drawn this frame as a PNG (call before EndDrawing).</summary>
 internal static unsafe class Screenshot
 {
-    public static void Save(string path)
+    /// <summary>Null when the PNG was written; otherwise what went wrong, for the closing error line.</summary>
+    public static string? Save(string path)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
+        string full;
+        try
         {
-            Directory.CreateDirectory(folder);
+            full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"the screenshot could not be saved to {path}: {e.Message}";
         }
 
         // What is still in raylib's batch is not in the framebuffer yet.
@@ -29,14 +38,13 @@ internal static unsafe class Screenshot
         };
         try
         {
-            if (Raylib.ExportImage(image, full))
+            if (Directory.Exists(full) || !Raylib.ExportImage(image, full))
             {
-                Log.Info($"Screenshot saved to {full} ({image.Width}x{image.Height}).");
+                return $"the screenshot could not be written to {full}";
             }
-            else
-            {
-                Log.Error($"The screenshot could not be written to {full}.");
-            }
+
+            Log.Info($"Screenshot saved to {full} ({image.Width}x{image.Height}).");
+            return null;
         }
         finally
         {

@@ -26,8 +26,11 @@ public static class ShellRunner
         var options = parsed.Options!;
         if (options.ShowHelp)
         {
-            Console.Out.Write(CommandLineParser.Usage);
-            return ExitCodes.Success;
+            return StandardOutput.Run(o =>
+            {
+                o.Write(CommandLineParser.Usage);
+                return ExitCodes.Success;
+            });
         }
 
         if (options.CheckPng is not null)
@@ -39,7 +42,7 @@ public static class ShellRunner
             : options.LevelFile is null ? LevelCatalog.Shipped() : LevelCatalog.FromFile(options.LevelFile);
         if (options.ValidateLevels)
         {
-            return LevelCheck.Report(catalog ?? LevelCatalog.Shipped(), Console.Out, Console.Error);
+            return StandardOutput.Run(o => LevelCheck.Report(catalog ?? LevelCatalog.Shipped(), o, Console.Error));
         }
 
         if (catalog is { Levels.Count: 0 })

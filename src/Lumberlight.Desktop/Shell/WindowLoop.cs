@@ -22,15 +22,19 @@ internal sealed class WindowLoop
     private readonly FrameRenderer _renderer;
     private readonly InputReader _input = new();
     private readonly FramePacer _pacer = new();
+    private readonly FocusPause _focus = new(ShellMenu.Open);
+    private readonly WindowControls _window;
     private readonly Action _draw;
     private double _drawMs;
     private bool _saveScreenshot;
     private bool _screenshotSaved;
+    private string? _screenshotError;
 
-    private WindowLoop(ShellSession session, FrameRenderer renderer)
+    private WindowLoop(ShellSession session, FrameRenderer renderer, WindowControls window)
     {
         _session = session;
         _renderer = renderer;
+        _window = window;
         _draw = Draw;
     }
 
@@ -49,19 +53,29 @@ internal sealed class WindowLoop
         // Escape belongs to the game's menu, not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        var window = WindowControls.Restore(options);
         using var audio = RaylibAudioBackend.Open();
+        string? screenshotError = null;
         try
         {
             AudioSystem.Initialize(SoundBankBuilder.Build(), audio);
             UpdateScreenSize(session.Host);
             scene.Build(session.Host, options);
             using var renderer = new FrameRenderer();
-            new WindowLoop(session, renderer).Loop();
+            var loop = new WindowLoop(session, renderer, window);
+            loop.Loop();
+            screenshotError = loop._screenshotError;
         }
         finally
         {
             AudioSystem.Initialize(new AudioBank(), new NullAudioBackend());
             Raylib.CloseWindow();
+        }
+
+        if (screenshotError is not null)
+        {
+            Console.Error.WriteLine("Lumberlight: " + screenshotError + ".");
+            return ExitCodes.Failure;
         }
 
         return ExitCodes.Success;
@@ -88,12 +102,13 @@ internal sealed class WindowLoop
             var dt = previousStart < 0 ? period : Math.Min(start - previousStart, MaxFrameSeconds);
             previousStart = start;
 
+            _window.Update();
             UpdateScreenSize(host);
+            _focus.Update(host, Raylib.IsWindowFocused());
             _input.Read(host.Input);
             _saveScreenshot = _session.IsLastCountedFrame && _session.Options.Screenshot is not null;
             _drawMs = 0;
             host.RunFrame((float)dt, _draw);
-            AudioSystem.Update((float)dt);
             var frameMs = (clock.Now - start) * 1000.0;
             _session.Frame++;
             _session.FrameTimes?.Add(_session.Frame, frameMs - _drawMs, _drawMs);
@@ -112,7 +127,9 @@ internal sealed class WindowLoop
             _draw();
         }
 
+        _window.Remember();
         _session.Quit(closed && !_session.ShouldStop);
+        Preferences.Save();
     }
 
     private static int TargetFrameRate(GameHost host)
@@ -134,7 +151,7 @@ internal sealed class WindowLoop
         _renderer.Draw(_session.Host);
         if (_saveScreenshot)
         {
-            Screenshot.Save(_session.Options.Screenshot!);
+            _screenshotError = Screenshot.Save(_session.Options.Screenshot!);
             _screenshotSaved = true;
         }
 

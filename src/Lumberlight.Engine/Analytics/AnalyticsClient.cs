@@ -11,6 +11,8 @@ public static class AnalyticsClient
 {
     public const string FileName = "analytics.jsonl";
 
+    private static bool _warned;
+
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>Raised by <see cref="Initialize"/> with the client (as sender) and whether events can be recorded.</summary>
@@ -48,6 +50,7 @@ public static class AnalyticsClient
         IsInitialized = false;
         DataDirectory = null;
         Clock = null;
+        _warned = false;
     }
 
     private static byte[] ProgressionLine(ProgressionStatus status, string progression)
@@ -71,7 +74,8 @@ public static class AnalyticsClient
         return stream.ToArray();
     }
 
-    // Opens the file for appending (creating the folder) and writes the line, if any. Logs why when it cannot.
+    // Opens the file for appending (creating the folder) and writes the line, if any. Logs why when it cannot,
+    // once per run.
     private static bool TryAppend(byte[]? line)
     {
         string path;
@@ -81,13 +85,18 @@ public static class AnalyticsClient
         }
         catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException)
         {
-            Log.Warning("Analytics cannot use its data folder: " + e.Message);
+            WarnOnce("Analytics cannot use its data folder: " + e.Message);
             return false;
         }
 
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (RegularFile.WouldBlock(path))
+            {
+                throw new IOException("it is " + RegularFile.NotRegular(path) + ", not a regular file");
+            }
+
             using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             if (line is not null)
             {
@@ -98,8 +107,18 @@ public static class AnalyticsClient
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Warning("Analytics cannot append to '" + path + "': " + e.Message);
+            WarnOnce("Analytics cannot append to '" + path + "': " + e.Message);
             return false;
+        }
+    }
+
+    // A full disk or a broken file gives one warning for the run, not one per event.
+    private static void WarnOnce(string message)
+    {
+        if (!_warned)
+        {
+            _warned = true;
+            Log.Warning(message + "; events that cannot be recorded are dropped without further warnings.");
         }
     }
 }

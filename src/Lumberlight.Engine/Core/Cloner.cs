@@ -11,11 +11,13 @@ namespace Lumberlight.Engine;
 /// lists, arrays, dictionaries, sets and [Serializable] plain objects become new copies, references to objects
 /// inside the copied tree point to their copies, references outside stay. Everything else starts as the
 /// constructor made it. Hooks: OnBeforeSerialize on each original before it is read, OnAfterDeserialize on
-/// each copy once the whole tree is copied.
+/// each copy once the whole tree is copied. A read-only designer field is copied too (with a warning), and a
+/// [Serializable] class without a parameterless constructor is copied without running a constructor.
 /// </summary>
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<string, bool> WarnedReadOnly = new(StringComparer.Ordinal);
 
     public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation)
         where T : EngineObject
@@ -262,7 +264,10 @@ internal static class Cloner
 
         if (type.IsDefined(typeof(SerializableAttribute), inherit: false))
         {
-            var copy = Activator.CreateInstance(type, nonPublic: true) ?? RuntimeHelpers.GetUninitializedObject(type);
+            // Without a parameterless constructor the copy is made as a loader makes it: no constructor runs.
+            var copy = HasParameterlessConstructor(type)
+                ? Activator.CreateInstance(type, nonPublic: true)!
+                : RuntimeHelpers.GetUninitializedObject(type);
             map[value] = copy;
             BeforeCopy(value);
             CopyObjectFields(value, copy, map, receivers);
@@ -306,12 +311,25 @@ internal static class Cloner
         }
     }
 
+    private static bool HasParameterlessConstructor(Type type) =>
+        type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
+
     private static bool ContainsReferences(Type type) =>
         (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!
             .MakeGenericMethod(type).Invoke(null, null)!;
 
     private static IEnumerable<FieldInfo> AllInstanceFields(Type type) =>
         type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+
+    // A read-only designer field is still copied as saved (through reflection); the warning asks for a plain field.
+    private static void WarnReadOnly(FieldInfo field)
+    {
+        var name = field.DeclaringType!.FullName + "." + field.Name;
+        if (WarnedReadOnly.TryAdd(name, true))
+        {
+            Log.Warning("The designer field " + name + " is read-only; copies take its saved value all the same. Make it a plain field, or mark it [NonSerialized] to leave it out of copies.");
+        }
+    }
 
     /// <summary>Public and [SerializeField] instance fields of the class and its bases, below the engine's base classes.</summary>
     internal static FieldInfo[] DesignerFields(Type type) => FieldCache.GetOrAdd(type, static t =>
@@ -321,13 +339,18 @@ internal static class Cloner
         {
             foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (field.IsInitOnly || field.IsDefined(typeof(NonSerializedAttribute), inherit: false) || field.Name.Contains('<', StringComparison.Ordinal))
+                if (field.IsDefined(typeof(NonSerializedAttribute), inherit: false) || field.Name.Contains('<', StringComparison.Ordinal))
                 {
                     continue;
                 }
 
                 if (field.IsPublic || field.IsDefined(typeof(SerializeFieldAttribute), inherit: false))
                 {
+                    if (field.IsInitOnly)
+                    {
+                        WarnReadOnly(field);
+                    }
+
                     fields.Add(field);
                 }
             }

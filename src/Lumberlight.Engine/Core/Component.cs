@@ -162,14 +162,20 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// After a physics step, when a contact with a trigger began in it. Within one step every exit comes first,
+    /// then every enter, then every stay.
+    /// </summary>
     protected virtual void OnTriggerEnter(Collider other)
     {
     }
 
+    /// <summary>After every physics step a contact with a trigger lasts, from the step it began in (after its enter).</summary>
     protected virtual void OnTriggerStay(Collider other)
     {
     }
 
+    /// <summary>After the first physics step without the contact, or the step after the other collider left the simulation.</summary>
     protected virtual void OnTriggerExit(Collider other)
     {
     }

@@ -231,8 +231,8 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// Quits the application once: every enabled component's OnApplicationQuit, the quit event, then the
-    /// scene is torn down. Later calls do nothing.
+    /// Quits the application once: every enabled component's OnApplicationQuit, then the scene is torn down,
+    /// the quit event is raised and the preferences are flushed. Later calls do nothing.
     /// </summary>
     public void Quit()
     {
@@ -254,6 +254,9 @@ public sealed class GameHost : IDisposable
             {
                 s.Shutdown();
             }
+
+            // What the teardown wrote (OnDestroy, quit handlers) reaches the disk too.
+            Preferences.Store?.Save();
         }
         finally
         {

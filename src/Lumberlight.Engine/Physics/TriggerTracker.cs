@@ -2,7 +2,9 @@ namespace Lumberlight.Engine.Physics;
 
 /// <summary>
 /// Turns the trigger pairs seen in each step into enter, stay and exit callbacks. Pairs are recorded during the
-/// step (from worker threads too) and dispatched on the main thread after it, in a stable order.
+/// step (from worker threads too) and dispatched on the main thread after it, in a stable order: first every
+/// exit, then every enter, then a stay for every pair touching in this step, the new ones included. So the
+/// step a contact begins gives its enter and then its first stay.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -112,7 +114,16 @@ internal sealed class TriggerTracker
 
         foreach (var pair in _next)
         {
-            _events.Add((pair, _active.ContainsKey(pair.Key) ? TriggerPhase.Stay : TriggerPhase.Enter, null));
+            if (!_active.ContainsKey(pair.Key))
+            {
+                _events.Add((pair, TriggerPhase.Enter, null));
+            }
+        }
+
+        // The step a contact begins counts as its first stay too, so whatever acts on a stay acts at once.
+        foreach (var pair in _next)
+        {
+            _events.Add((pair, TriggerPhase.Stay, null));
         }
 
         _active.Clear();

@@ -113,6 +113,12 @@ internal static class PreferenceFile
             problem = e.Message;
             return null;
         }
+        catch (InvalidOperationException e)
+        {
+            // A text that JSON can hold but .NET cannot, such as a lone surrogate escape ("\ud800").
+            problem = e.Message;
+            return null;
+        }
     }
 
     private static bool TryReadEntry(JsonElement element, out PreferenceEntry entry)

@@ -7,7 +7,13 @@ namespace Lumberlight.Engine;
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>The largest preference file the store reads; the game's own files are a few hundred bytes.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private readonly Dictionary<string, PreferenceEntry> _entries = new(StringComparer.Ordinal);
+
+    // Set when a file that could not be used stays where it is: it is never overwritten.
+    private bool _keepOff;
 
     /// <summary>Loads the store from <paramref name="filePath"/> if that file exists; null keeps it in memory only.</summary>
     public PreferenceStore(string? filePath)
@@ -58,11 +64,12 @@ public sealed class PreferenceStore
     /// <summary>
     /// Writes every value to the file: first to a temporary file in the same folder, flushed to disk, then
     /// renamed over the old file, so an interrupted save leaves the previous file whole. Returns false (and
-    /// logs an error) when the file could not be written, and for a store without a file.
+    /// logs an error) when the file could not be written, and for a store without a file. A file that could not
+    /// be read and could not be kept aside is not saved over (its warning at start said so).
     /// </summary>
     public bool Save()
     {
-        if (FilePath is null)
+        if (FilePath is null || _keepOff)
         {
             return false;
         }
@@ -103,26 +110,23 @@ public sealed class PreferenceStore
 
     private void Load(string path)
     {
-        byte[] bytes;
-        try
+        var outcome = RegularFile.TryReadAll(path, MaxFileBytes, out var bytes, out var problem);
+        if (outcome == RegularFile.Outcome.Missing)
         {
-            if (!File.Exists(path))
-            {
-                return;
-            }
-
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Could not read preferences from '" + path + "' (" + e.Message + "); starting with default settings.");
             return;
         }
 
-        var entries = PreferenceFile.TryRead(bytes, out var problem);
+        if (outcome == RegularFile.Outcome.Refused)
+        {
+            Log.Warning("The preferences file '" + path + "' cannot be read (" + problem + "); " + KeepAside(path, ".unreadable")
+                + "; starting with default settings.");
+            return;
+        }
+
+        var entries = PreferenceFile.TryRead(bytes, out problem);
         if (entries is null)
         {
-            Log.Warning("The preferences file '" + path + "' is damaged (" + problem + "); " + SetAside(path)
+            Log.Warning("The preferences file '" + path + "' is damaged (" + problem + "); " + KeepAside(path, ".corrupt")
                 + "; starting with default settings.");
             return;
         }
@@ -133,25 +137,41 @@ public sealed class PreferenceStore
         }
     }
 
-    // Keeps a damaged file for the player instead of overwriting it on the next save.
-    private static string SetAside(string path)
+    // Keeps a file the store could not use for the player; when it cannot be moved, saves leave it alone.
+    private string KeepAside(string path, string suffix)
     {
-        var target = path + ".corrupt";
-        for (var n = 1; File.Exists(target) && n < 100; n++)
+        var target = path + suffix;
+        for (var n = 1; Exists(target) && n < 100; n++)
         {
-            target = path + "." + n + ".corrupt";
+            target = path + "." + n + suffix;
         }
 
         try
         {
-            File.Move(path, target, overwrite: true);
+            if (Exists(target))
+            {
+                throw new IOException("too many earlier copies");
+            }
+
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, target);
+            }
+            else
+            {
+                File.Move(path, target);
+            }
+
             return "it was kept as '" + target + "'";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return "it could not be kept aside (" + e.Message + ")";
+            _keepOff = true;
+            return "it could not be kept aside (" + e.Message + "), so it will not be saved over in this run";
         }
     }
+
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
 
     private static void TryDelete(string path)
     {

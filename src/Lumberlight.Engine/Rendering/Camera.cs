@@ -23,7 +23,11 @@ public sealed class Camera : Component
     public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
 
-    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
+    /// <summary>
+    /// The first enabled camera tagged "MainCamera" that is not about to go, or null. A camera whose object (or
+    /// one of its parents) is to be destroyed at the end of this frame is passed over, so while a level is
+    /// replaced the new level's camera answers, not the outgoing one's.
+    /// </summary>
     public static Camera? main
     {
         get
@@ -38,7 +42,7 @@ public sealed class Camera : Component
             var cameras = system.Cameras;
             for (var i = 0; i < cameras.Count; i++)
             {
-                if (cameras[i].CompareTag(MainCameraTag))
+                if (cameras[i].CompareTag(MainCameraTag) && !cameras[i].IsGoing)
                 {
                     return cameras[i];
                 }
@@ -115,6 +119,28 @@ public sealed class Camera : Component
         var direction = Vector3.Normalize(Vector3.Transform(local, rotation));
         var origin = t.position + Vector3.Transform(local * nearClipPlane, rotation);
         return new Ray(origin, direction);
+    }
+
+    /// <summary>Whether this camera, its object or one of its parents is to be destroyed at the end of the frame.</summary>
+    internal bool IsGoing
+    {
+        get
+        {
+            if (IsDestroyRequested)
+            {
+                return true;
+            }
+
+            for (var t = transform; t is not null; t = t.parent)
+            {
+                if (t.gameObject.IsDestroyRequested)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
     }
 
     protected override void OnEnable() => gameObject.Scene?.Host.GetSystem<VisibilitySystem>().Register(this);

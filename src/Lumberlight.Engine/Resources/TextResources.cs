@@ -41,32 +41,60 @@ public static class TextResources
             return false;
         }
 
-        Assembly[] assemblies;
-        lock (Gate)
+        foreach (var assembly in Registered())
         {
-            assemblies = [.. Assemblies];
-        }
-
-        foreach (var assembly in assemblies)
-        {
-            var resource = Find(assembly, wanted);
-            if (resource is null)
+            if (Find(assembly, wanted) is { } resource && TryRead(assembly, resource, out text))
             {
-                continue;
+                return true;
             }
-
-            using var stream = assembly.GetManifestResourceStream(resource);
-            if (stream is null)
-            {
-                continue;
-            }
-
-            using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            text = reader.ReadToEnd();
-            return true;
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// The text of the first resource whose name contains <paramref name="part"/> (letter case as written):
+    /// assemblies in the order they were registered, each one's resources by name. Null when none does.
+    /// </summary>
+    public static string? LoadFirstContaining(string part)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(part);
+        foreach (var assembly in Registered())
+        {
+            var names = assembly.GetManifestResourceNames();
+            Array.Sort(names, StringComparer.Ordinal);
+            foreach (var resource in names)
+            {
+                if (resource.Contains(part, StringComparison.Ordinal) && TryRead(assembly, resource, out var text))
+                {
+                    return text;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static Assembly[] Registered()
+    {
+        lock (Gate)
+        {
+            return [.. Assemblies];
+        }
+    }
+
+    private static bool TryRead(Assembly assembly, string resource, [NotNullWhen(true)] out string? text)
+    {
+        using var stream = assembly.GetManifestResourceStream(resource);
+        if (stream is null)
+        {
+            text = null;
+            return false;
+        }
+
+        using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        text = reader.ReadToEnd();
+        return true;
     }
 
     private static string? Find(Assembly assembly, string wanted)

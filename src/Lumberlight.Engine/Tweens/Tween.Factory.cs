@@ -85,6 +85,12 @@ public abstract partial class Tween
         return GameHost.Current?.FindSystem<TweenSystem>()?.IsTweening(target) ?? false;
     }
 
+    /// <summary>
+    /// Kills the tween behind a handle, as <see cref="TweenExtensions.Kill"/> does: 1 when it was still active,
+    /// 0 for no handle or one that has ended. A handle is never taken for a target.
+    /// </summary>
+    public static int Kill(Tween? tween, bool complete = false) => tween is not null && tween.Stop(complete) ? 1 : 0;
+
     /// <summary>Kills every tween (and every sequence holding one) that changes <paramref name="target"/>; returns how many.</summary>
     public static int Kill(object target, bool complete = false)
     {

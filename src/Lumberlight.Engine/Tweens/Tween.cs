@@ -63,31 +63,30 @@ public abstract partial class Tween
     internal double TotalLength => Loops > 1 ? Length * Loops : Length;
 
     /// <summary>
-    /// Stops the tween. Without <paramref name="complete"/> every value stays where it is now and OnComplete is
-    /// not called; with it the tween jumps to its end and calls OnComplete. A tween inside a sequence kills the
-    /// whole sequence.
+    /// Stops the tween (see <see cref="TweenExtensions.Kill"/>); a tween inside a sequence stops the whole
+    /// sequence. True when it was still active.
     /// </summary>
-    public void Kill(bool complete = false)
+    internal bool Stop(bool complete)
     {
         if (Parent is not null)
         {
-            Root.Kill(complete);
-            return;
+            return Root.Stop(complete);
         }
 
         if (!IsActive)
         {
-            return;
+            return false;
         }
 
         if (!complete)
         {
             IsActive = false;
-            return;
+            return true;
         }
 
         GotoLocal(Length);
         Finish();
+        return true;
     }
 
     internal Tween Root

@@ -34,6 +34,13 @@ public static class TweenExtensions
         return tween;
     }
 
+    /// <summary>
+    /// Stops the tween. Without <paramref name="complete"/> every value stays where it is now and OnComplete is
+    /// not called; with it the tween jumps to its end and calls OnComplete. A tween inside a sequence kills the
+    /// whole sequence. Killing no tween (a handle never made) or one that has ended does nothing.
+    /// </summary>
+    public static void Kill(this Tween? tween, bool complete = false) => tween?.Stop(complete);
+
     /// <summary>Resumes a paused tween (tweens play from the start; calling this on a playing one does nothing).</summary>
     public static T Play<T>(this T tween)
         where T : Tween

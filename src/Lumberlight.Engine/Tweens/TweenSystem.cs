@@ -53,7 +53,7 @@ public sealed class TweenSystem : EngineSystem
             var t = _tweens[i];
             if (t.IsActive && t.Parent is null && t.Targets(target))
             {
-                t.Kill(complete);
+                t.Stop(complete);
                 n++;
             }
         }
@@ -70,7 +70,7 @@ public sealed class TweenSystem : EngineSystem
             var t = _tweens[i];
             if (t.IsActive && t.Parent is null)
             {
-                t.Kill(complete);
+                t.Stop(complete);
                 n++;
             }
         }

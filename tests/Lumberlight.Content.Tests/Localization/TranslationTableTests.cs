@@ -10,7 +10,7 @@ public sealed class TranslationTableTests : IDisposable
     private static readonly string[] Languages = ["en", "de", "fr", "es", "ru"];
 
     private readonly GameHost _host = new();
-    private readonly CultureInfo _uiCulture = CultureInfo.CurrentUICulture;
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
     public TranslationTableTests()
     {
@@ -20,7 +20,7 @@ public sealed class TranslationTableTests : IDisposable
 
     public void Dispose()
     {
-        CultureInfo.CurrentUICulture = _uiCulture;
+        CultureInfo.CurrentCulture = _culture;
         _host.Dispose();
     }
 
@@ -61,7 +61,7 @@ public sealed class TranslationTableTests : IDisposable
     [InlineData("en-GB", "hud_return_torch", "Take back torch")]
     public void TheShippedTableTranslatesInTheSystemLanguage(string culture, string key, string expected)
     {
-        CultureInfo.CurrentUICulture = new CultureInfo(culture);
+        CultureInfo.CurrentCulture = new CultureInfo(culture);
         using var log = new LogCapture();
 
         Vetrik.LocalizationService.Localization.Init();

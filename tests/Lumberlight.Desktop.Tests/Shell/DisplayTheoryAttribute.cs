@@ -1,6 +1,6 @@
 namespace Lumberlight.Desktop.Tests.Shell;
 
-/// <summary>A table of cases that each open a window: skipped where DISPLAY is not set.</summary>
+/// <summary>A table of cases that open a window: skipped where DISPLAY is not set.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
     public DisplayTheoryAttribute()

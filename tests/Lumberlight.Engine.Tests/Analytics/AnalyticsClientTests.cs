@@ -95,4 +95,43 @@ public sealed class AnalyticsClientTests : IDisposable
         Assert.Empty(_initialized);
         Assert.True(AnalyticsClient.IsInitialized);
     }
+
+    [Theory]
+    [InlineData("/dev/full", "No space left on device")]
+    [InlineData("pipe", "a named pipe")]
+    public async Task AFileThatCannotTakeEventsWarnsOnceAndNeverHolds(string target, string problem)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var file = _folder.File("analytics.jsonl");
+        if (target == "pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file]);
+            await mkfifo.WaitForExitAsync();
+        }
+        else
+        {
+            File.CreateSymbolicLink(file, target);
+        }
+
+        AnalyticsClient.DataDirectory = _folder.Path;
+        using var log = new LogCapture();
+
+        // A plain open of a named pipe waits for a reader that never comes.
+        await Task.Run(() =>
+        {
+            AnalyticsClient.Initialize();
+            for (var i = 0; i < 5; i++)
+            {
+                AnalyticsClient.NewProgressionEvent(ProgressionStatus.Complete, "Level: " + i);
+            }
+        }).WaitAsync(TimeSpan.FromSeconds(10));
+
+        var warning = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(problem, warning.Message, StringComparison.Ordinal);
+    }
 }

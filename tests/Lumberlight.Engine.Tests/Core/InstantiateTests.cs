@@ -37,6 +37,35 @@ public sealed class InstantiateTests : IDisposable
         public void Bump() => _counter++;
     }
 
+    /// <summary>Takes its count in its constructor, as a pool description does.</summary>
+    [Serializable]
+    public sealed class Description
+    {
+        public int count;
+        public string key;
+        [NonSerialized] public int made = 7;
+
+        public Description(string key, int count)
+        {
+            this.key = key;
+            this.count = count;
+        }
+    }
+
+    public sealed class PoolHolder : Component
+    {
+        public Description description = new("wood", 4);
+        public Description[] more = [];
+    }
+
+    public sealed class Bag : Component
+    {
+        public readonly List<string> cells = [];
+        [SerializeField] private readonly int _size = 3;
+
+        public int Size => _size;
+    }
+
     public sealed class AfterLoad : Component, ISerializationCallbackReceiver
     {
         public List<int> stored = [];
@@ -201,5 +230,38 @@ public sealed class InstantiateTests : IDisposable
         var copy = EngineObject.Instantiate(template, parent.transform);
         Assert.Same(parent.transform, copy.transform.parent);
         Assert.Equal(new Vector3(11, 0, 0), copy.transform.position);
+    }
+    [Fact]
+    public void A_serializable_class_without_a_parameterless_constructor_is_copied_as_saved()
+    {
+        var original = new GameObject("Pool").AddComponent<PoolHolder>();
+        original.description.count = 12;
+        original.more = [new Description("tree_destroy", 2)];
+
+        var copy = EngineObject.Instantiate(original);
+
+        Assert.NotSame(original.description, copy.description);
+        Assert.Equal(("wood", 12), (copy.description.key, copy.description.count));
+        Assert.Equal(0, copy.description.made); // not a designer field: the constructor did not run either
+        Assert.Equal(("tree_destroy", 2), (copy.more[0].key, copy.more[0].count));
+    }
+
+    [Fact]
+    public void A_read_only_designer_field_is_copied_with_one_warning_naming_its_type_and_field()
+    {
+        using var log = new LogCapture();
+        var original = new GameObject("Bag").AddComponent<Bag>();
+        original.cells.AddRange(["Wood", "Torch"]);
+
+        var first = EngineObject.Instantiate(original);
+        var second = EngineObject.Instantiate(original);
+
+        Assert.Equal(["Wood", "Torch"], first.cells);
+        Assert.NotSame(original.cells, first.cells);
+        Assert.Equal(["Wood", "Torch"], second.cells);
+        Assert.Equal(3, second.Size);
+        var warnings = log.Messages(LogLevel.Warning).ToList();
+        Assert.Single(warnings, w => w.Contains(typeof(Bag).FullName + ".cells", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.Contains(typeof(Bag).FullName + "._size", StringComparison.Ordinal));
     }
 }

@@ -72,6 +72,43 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void The_step_a_contact_begins_reports_the_enter_and_then_its_first_stay()
+    {
+        var fire = PhysicsScene.Add<BoxCollider>("Fire", Vector3.Zero, c => c.isTrigger = true);
+        var fireLog = fire.gameObject.AddComponent<TriggerLog>();
+        var rb = PhysicsScene.Body("Player", Vector3.Zero, gravity: false);
+        rb.gameObject.AddComponent<SphereCollider>();
+        var playerLog = rb.gameObject.AddComponent<TriggerLog>();
+
+        _host.Step();
+        Assert.Equal(["Enter Player", "Stay Player"], fireLog.Lines);
+        Assert.Equal(["Enter Fire", "Stay Fire"], playerLog.Lines);
+
+        _host.Step();
+        Assert.Equal(["Enter Player", "Stay Player", "Stay Player"], fireLog.Lines);
+    }
+
+    [Fact]
+    public void Within_a_step_exits_come_first_then_enters_then_stays()
+    {
+        var fire = PhysicsScene.Add<BoxCollider>("Fire", Vector3.Zero, c => c.isTrigger = true);
+        var fireLog = fire.gameObject.AddComponent<TriggerLog>();
+        var stayer = PhysicsScene.Body("Stayer", Vector3.Zero, gravity: false);
+        stayer.gameObject.AddComponent<SphereCollider>().radius = 0.1f;
+        var leaver = PhysicsScene.Body("Leaver", Vector3.Zero, gravity: false);
+        leaver.gameObject.AddComponent<SphereCollider>().radius = 0.1f;
+        _host.Step();
+        var comer = PhysicsScene.Body("Comer", Vector3.Zero, gravity: false);
+        comer.gameObject.AddComponent<SphereCollider>().radius = 0.1f;
+        leaver.transform.position = new Vector3(10f, 0f, 0f);
+        fireLog.Lines.Clear();
+
+        _host.Step();
+
+        Assert.Equal(["Exit Leaver", "Enter Comer", "Stay Stayer", "Stay Comer"], fireLog.Lines);
+    }
+
+    [Fact]
     public void A_re_enabled_collider_enters_again()
     {
         var fire = PhysicsScene.Add<BoxCollider>("Fire", Vector3.Zero, c => c.isTrigger = true);

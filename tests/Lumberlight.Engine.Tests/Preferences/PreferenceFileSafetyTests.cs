@@ -16,6 +16,10 @@ public class PreferenceFileSafetyTests
     [InlineData("{\"name\":{\"type\":\"string\"}}")]
     [InlineData("{\"name\":{\"type\":\"string\",\"value\":\"\u00ff\"}}")] // not UTF-8: byte FF in a value
     [InlineData("{\"\u00c3\":{\"type\":\"int\",\"value\":1}}")] // not UTF-8: a cut-off sequence in a key
+    [InlineData("{\"name\":{\"type\":\"string\",\"value\":\"\\ud800\"}}")] // a lone surrogate escape in a value
+    [InlineData("{\"\\udc00x\":{\"type\":\"int\",\"value\":1}}")] // ... in a key
+    [InlineData("{\"name\":{\"type\":\"\\ud800\",\"value\":\"a\"}}")] // ... in a type
+    [InlineData("{\"music_volume\":{\"type\":\"float\",\"value\":\"\\ud83c\"}}")] // ... in a float's special value
     public void DamagedFileIsKeptAsideAndTheStoreStartsEmptyWithOneWarning(string content)
     {
         using var folder = new TempFolder();

@@ -34,6 +34,15 @@ public class TextResourcesTests
         Assert.Null(text);
     }
 
+    [Theory]
+    [InlineData("Table", "not this one\n")] // Fixtures.MyTable.csv sorts before Fixtures.Table.csv
+    [InlineData("yTab", "not this one\n")]
+    [InlineData("Fixtures.Table", "key,en\nhello,Hello\n")]
+    [InlineData("table", null)] // letter case as written
+    [InlineData("Nowhere", null)]
+    public void FirstResourceWhoseNameContainsAPart(string part, string? expected) =>
+        Assert.Equal(expected, TextResources.LoadFirstContaining(part));
+
     [Fact]
     public void RegisteringTwiceIsHarmless()
     {

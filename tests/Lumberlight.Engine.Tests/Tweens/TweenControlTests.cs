@@ -89,6 +89,38 @@ public sealed class TweenControlTests : IDisposable
     }
 
     [Fact]
+    public void Killing_no_handle_is_harmless()
+    {
+        Sequence? neverStarted = null;
+        Tween? none = null;
+
+        neverStarted.Kill();
+        none.Kill(complete: true);
+        Assert.Equal(0, Tween.Kill(none));
+        Assert.Equal(0, Tween.Kill(neverStarted, complete: true));
+    }
+
+    [Fact]
+    public void Killing_by_handle_kills_that_tween_and_never_takes_the_handle_for_a_target()
+    {
+        var frame = new GameObject("frame").AddComponent<CanvasGroup>();
+        var other = new GameObject("other").AddComponent<CanvasGroup>();
+        var fade = Tween.Sequence().Append(Tween.Fade(frame, 1f, 0.5f)).SetLoops(-1);
+        var inner = Tween.Fade(other, 1f, 0.5f);
+        var pulse = Tween.Sequence().Append(inner);
+        _host.RunFrame(0.1f);
+
+        Assert.Equal(1, Tween.Kill(fade));
+        Assert.False(fade.IsActive);
+        Assert.Equal(0, Tween.Kill(fade)); // already killed
+
+        Tween handle = inner;
+        Assert.Equal(1, Tween.Kill(handle, complete: true)); // a tween inside a sequence kills the sequence
+        Assert.True(pulse.IsComplete);
+        Assert.Equal(1f, other.alpha);
+    }
+
+    [Fact]
     public void Is_tweening_and_kill_by_target_see_tweens_inside_sequences()
     {
         var icon = new GameObject("icon").transform;

@@ -10,7 +10,7 @@ public sealed class LocalizationTests : IDisposable
 
     private readonly GameHost _host = new();
     private readonly LogCapture _log = new();
-    private readonly CultureInfo _uiCulture = CultureInfo.CurrentUICulture;
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
     public LocalizationTests()
     {
@@ -19,7 +19,7 @@ public sealed class LocalizationTests : IDisposable
 
     public void Dispose()
     {
-        CultureInfo.CurrentUICulture = _uiCulture;
+        CultureInfo.CurrentCulture = _culture;
         Localization.LanguageOverride = null;
         _log.Dispose();
         _host.Dispose();
@@ -45,7 +45,7 @@ public sealed class LocalizationTests : IDisposable
     [MemberData(nameof(LookupCases))]
     public void Get_ReadsTheCurrentLanguageColumn(string system, string table, string key, string expected)
     {
-        CultureInfo.CurrentUICulture = new CultureInfo(system);
+        CultureInfo.CurrentCulture = new CultureInfo(system);
         Localization.Init(table);
 
         Assert.Equal(expected, Localization.Get(key));
@@ -55,7 +55,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void Init_LogsTheSystemLanguageThenWarnsAndFallsBackToEnglish()
     {
-        CultureInfo.CurrentUICulture = new CultureInfo("fr-FR");
+        CultureInfo.CurrentCulture = new CultureInfo("fr-FR");
         Localization.Init(PlayTable);
 
         Assert.Equal(
@@ -68,7 +68,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void Init_WithALanguageTheTableHasLogsNoWarning()
     {
-        CultureInfo.CurrentUICulture = new CultureInfo("de-DE");
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
         Localization.Init(PlayTable);
 
         Assert.Equal(["Language: de"], _log.Lines.Select(l => l.Message));
@@ -80,7 +80,7 @@ public sealed class LocalizationTests : IDisposable
     [InlineData(" de ", "Spielen", false)]
     public void LanguageOverride_ReplacesTheSystemLanguage(string code, string expected, bool warns)
     {
-        CultureInfo.CurrentUICulture = new CultureInfo("en-US");
+        CultureInfo.CurrentCulture = new CultureInfo("en-US");
         Localization.LanguageOverride = code;
         Localization.Init(PlayTable);
 
@@ -100,9 +100,40 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void SystemLanguageIsTheCurrentCulturesNotTheDisplayLanguage()
+    {
+        var display = CultureInfo.CurrentUICulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            CultureInfo.CurrentUICulture = new CultureInfo("fr-FR");
+            Localization.Init(PlayTable);
+        }
+        finally
+        {
+            CultureInfo.CurrentUICulture = display;
+        }
+
+        Assert.Equal(["Language: de"], _log.Lines.Select(l => l.Message));
+        Assert.Equal("Spielen", Localization.Get("play"));
+    }
+
+    [Fact]
+    public void TheTableIsTheFirstTextResourceWhoseNameContainsLocalization()
+    {
+        // This assembly's "LocalizationService/Fixtures/LocalizationTexts.csv" contains the word but does not end with it.
+        TextResources.RegisterAssembly(typeof(LocalizationTests).Assembly);
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        Localization.Init();
+
+        Assert.Equal("Hier spielen", Localization.Get("play"));
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void InvariantCultureCountsAsEnglish()
     {
-        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         Localization.Init(PlayTable);
 
         Assert.Equal(["Language: en"], _log.Lines.Select(l => l.Message));
@@ -201,7 +232,7 @@ public sealed class LocalizationTests : IDisposable
     [InlineData("key,key,en\nplay,other,Play")]
     public void OddTables_NeverFault(string table)
     {
-        CultureInfo.CurrentUICulture = new CultureInfo("fr-FR");
+        CultureInfo.CurrentCulture = new CultureInfo("fr-FR");
         Localization.Init(table);
 
         var text = Localization.Get("play");
@@ -220,7 +251,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void HeaderWithoutEnglish_WarnsForEnglishTooAndShowsKeys()
     {
-        CultureInfo.CurrentUICulture = new CultureInfo("fr-FR");
+        CultureInfo.CurrentCulture = new CultureInfo("fr-FR");
         Localization.Init("key,de\nplay,Spielen");
 
         Assert.True(_log.Contains("Haven't localization for en", LogLevel.Warning));
@@ -244,7 +275,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void SecondInit_LoadsTheTableAfresh()
     {
-        CultureInfo.CurrentUICulture = new CultureInfo("de-DE");
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
         Localization.Init(PlayTable);
         Localization.Init("key,en,de\nquit,Quit,Beenden");
 
@@ -257,7 +288,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void FreshHostForgetsTheTable()
     {
-        CultureInfo.CurrentUICulture = new CultureInfo("de-DE");
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
         Localization.Init(PlayTable);
 
         using var next = new GameHost();

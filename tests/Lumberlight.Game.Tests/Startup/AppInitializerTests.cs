@@ -10,7 +10,7 @@ namespace Lumberlight.Game.Tests.Startup;
 public sealed class AppInitializerTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "lumberlight-app-tests-" + Guid.NewGuid().ToString("N"));
-    private readonly CultureInfo _uiCulture = CultureInfo.CurrentUICulture;
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
     private GameHost _host;
     private RecordingAudioBackend _audio;
 
@@ -24,7 +24,7 @@ public sealed class AppInitializerTests : IDisposable
 
     public void Dispose()
     {
-        CultureInfo.CurrentUICulture = _uiCulture;
+        CultureInfo.CurrentCulture = _culture;
         _host.Dispose();
         if (Directory.Exists(_dataDir))
         {
@@ -35,7 +35,7 @@ public sealed class AppInitializerTests : IDisposable
     [Fact]
     public void FirstRun_StartsTheMusicFixesTheFrameRateAndLoadsTheLanguage()
     {
-        CultureInfo.CurrentUICulture = new CultureInfo("de-DE");
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
         using var log = new LogCapture();
 
         new GameObject("App").AddComponent<AppInitializer>();

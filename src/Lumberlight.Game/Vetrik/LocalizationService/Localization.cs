@@ -6,7 +6,8 @@ using Lumberlight.Engine;
 namespace Vetrik.LocalizationService;
 
 /// <summary>
-/// The translation table, read once at start-up from the comma-separated "Localization" text resource:
+/// The translation table, read once at start-up from the first comma-separated text resource whose name
+/// contains "Localization":
 /// a header line "key,en,de,...", then one line per text. The language is the system's when the table has
 /// a column for it, English otherwise.
 /// </summary>
@@ -43,7 +44,8 @@ public static class Localization
     {
         get
         {
-            var culture = CultureInfo.CurrentUICulture;
+            // The regional culture, which may differ from the display language on a desktop.
+            var culture = CultureInfo.CurrentCulture;
 
             // The invariant culture (LANG=C or no locale at all) names no language.
             return culture.Name.Length == 0 ? DefaultLanguage : culture.TwoLetterISOLanguageName;
@@ -51,7 +53,7 @@ public static class Localization
     }
 
     /// <summary>Chooses the language and loads the table; a second call loads it afresh.</summary>
-    public static void Init() => Init(TextResources.Load(ResourceName));
+    public static void Init() => Init(TextResources.LoadFirstContaining(ResourceName));
 
     /// <summary>The translation of <paramref name="key"/> in the current language, or the key itself.</summary>
     public static string Get(string key)
@@ -76,7 +78,7 @@ public static class Localization
         Clear();
         if (text is null)
         {
-            Log.Error("[Localization:Init] - no text resource named " + ResourceName + "; every text shows its key.");
+            Log.Error("[Localization:Init] - no text resource whose name contains " + ResourceName + "; every text shows its key.");
             return;
         }
 

@@ -33,6 +33,9 @@ public class MainJoystick : Component
         Instance = this;
     }
 
+    // A level whose camera is created after its HUD has no main camera yet when the joystick wakes.
+    protected override void Start() => _camera ??= Camera.main;
+
     private Vector3 GetNormalizedWorldDirection()
     {
         var yaw = _camera is null || _camera.IsDestroyed ? 0f : _camera.transform.eulerAngles.Y;

@@ -1,0 +1,47 @@
+using Game.Scripts.Fire;
+using Game.Scripts.Health;
+using Lumberlight.Content.Prefabs;
+using Lumberlight.Engine;
+
+namespace Lumberlight.Content.Levels;
+
+/// <summary>
+/// The level's fire network: its bonfires in file order, then the fire system that lists them (created first
+/// all the same), then the parent that planted torches go under.
+/// </summary>
+internal static class FireNetworkBuilder
+{
+    public static FireSystem Build(LevelFile file, GameObject root, GamePrefabs prefabs)
+    {
+        var bonfires = new GameObject("Bonfires", root.transform);
+        var placed = new List<(Bonfire Bonfire, bool Lit)>();
+        foreach (var b in file.bonfires)
+        {
+            var bonfire = EngineObject.Instantiate(b.lit ? prefabs.LitBonfire : prefabs.UnlitBonfire, bonfires.transform);
+            bonfire.transform.localPosition = LevelTemplateBuilder.Ground(b.position);
+            var member = bonfire.GetComponent<Bonfire>()!;
+            BonfirePrefabs.Tune(member, file.fire.bonfire);
+            placed.Add((member, b.lit));
+        }
+
+        var fire = EngineObject.Instantiate(prefabs.FireSystem, root.transform);
+        fire.name = "Fire System";
+        var system = fire.GetComponent<FireSystem>()!;
+        LevelTemplateBuilder.SetHealth(fire.GetComponent<HealthComponent>()!, file.fire.health);
+        foreach (var (bonfire, lit) in placed)
+        {
+            if (lit)
+            {
+                system.connectedMembers.Add(bonfire);
+                system.activeBonfires.Add(bonfire);
+            }
+            else
+            {
+                system.inactiveBonfires.Add(bonfire);
+            }
+        }
+
+        new GameObject("Torches", root.transform);
+        return system;
+    }
+}

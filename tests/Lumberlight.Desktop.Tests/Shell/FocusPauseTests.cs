@@ -1,0 +1,53 @@
+using Lumberlight.Desktop.Shell;
+using Lumberlight.Engine;
+
+namespace Lumberlight.Desktop.Tests.Shell;
+
+/// <summary>Losing the window's focus pauses the game through its menu.</summary>
+public sealed class FocusPauseTests : IDisposable
+{
+    private readonly GameHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Focus_loss_opens_the_menu_once_and_focus_coming_back_leaves_it_open()
+    {
+        var openings = 0;
+        var pause = new FocusPause(host =>
+        {
+            openings++;
+            host.Clock.timeScale = 0f;
+            return true;
+        });
+
+        pause.Update(_host, focused: true);
+        Assert.Equal(0, openings);
+
+        pause.Update(_host, focused: false);
+        pause.Update(_host, focused: false);
+        pause.Update(_host, focused: false);
+        Assert.Equal(1, openings);
+        Assert.Equal(0f, _host.Clock.timeScale);
+
+        pause.Update(_host, focused: true);
+        Assert.Equal(0f, _host.Clock.timeScale);
+
+        pause.Update(_host, focused: false);
+        Assert.Equal(2, openings);
+    }
+
+    [Fact]
+    public void Without_a_menu_time_stands_still_while_unfocused_and_goes_on_after()
+    {
+        var pause = new FocusPause(FocusPause.NoMenu);
+        _host.Clock.timeScale = 1f;
+
+        pause.Update(_host, focused: false);
+        _host.RunFrames(10);
+        Assert.Equal(0f, _host.Clock.time);
+
+        pause.Update(_host, focused: true);
+        Assert.Equal(1f, _host.Clock.timeScale);
+    }
+}

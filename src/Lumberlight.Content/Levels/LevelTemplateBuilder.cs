@@ -54,7 +54,7 @@ internal static class LevelTemplateBuilder
             SetHealth(tree.GetComponent<HealthComponent>()!, file.tree.health);
         }
 
-        TutorialArrow.AddTo(file, root.transform, player.transform, trees.transform, bonfires.transform, prefabs.Materials);
+        TutorialArrow.AddTo(file, root.transform, player.transform, prefabs.Materials);
 
         var decorations = new GameObject("Decorations", root.transform);
         foreach (var d in file.decorations)

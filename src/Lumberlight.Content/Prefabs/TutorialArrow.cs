@@ -21,15 +21,18 @@ internal static class TutorialArrow
     private static Mesh? _mesh;
 
     /// <summary>
-    /// Adds the guide to a level being built, when its file has one. <paramref name="trees"/> and
-    /// <paramref name="bonfires"/> hold the level's trees and bonfires in the file's order.
+    /// Adds the guide to a level being built, when its file has one. The level's "Trees" and "Bonfires" must
+    /// be in place already, holding its trees (hand-placed ones first) and its bonfires in the file's order.
     /// </summary>
-    public static void AddTo(LevelFile file, Transform root, Transform player, Transform trees, Transform bonfires, Materials materials)
+    public static void AddTo(LevelFile file, Transform root, Transform player, Materials materials)
     {
         if (file.tutorial is not { } section)
         {
             return;
         }
+
+        var trees = Child(root, "Trees");
+        var bonfires = Child(root, "Bonfires");
 
         var arrow = new GameObject("Tutorial Arrow", root);
         arrow.AddComponent<MeshFilter>().sharedMesh = _mesh ??= BuildMesh();
@@ -41,6 +44,19 @@ internal static class TutorialArrow
         tutorial.activeBonfire = bonfires.GetChild(section.litBonfire);
         tutorial.inactiveBonfire = bonfires.GetChild(section.unlitBonfire);
         tutorial.player = player;
+    }
+
+    private static Transform Child(Transform root, string name)
+    {
+        for (var i = 0; i < root.childCount; i++)
+        {
+            if (root.GetChild(i).name == name)
+            {
+                return root.GetChild(i);
+            }
+        }
+
+        throw new InvalidOperationException("The level has no \"" + name + "\" yet; build it before the guide.");
     }
 
     /// <summary>A cone pointing down with its tip <see cref="Lift"/> above the origin, under a short shaft.</summary>

@@ -41,6 +41,8 @@ internal sealed partial class LevelValidator
         Range(p.drag, "$.player.drag", 0f, 100f);
         Finite(p.heading, "$.player.heading");
         Health(p.health, "$.player.health");
+        Range(p.damagePerSecond, "$.player.damagePerSecond", 0f, 1000f);
+        Range(p.healPerSecond, "$.player.healPerSecond", 0f, 1000f);
 
         var c = level.camera;
         Range(c.distance, "$.camera.distance", 1f, 200f);

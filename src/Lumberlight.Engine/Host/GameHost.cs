@@ -11,6 +11,7 @@ namespace Lumberlight.Engine;
 public sealed class GameHost : IDisposable
 {
     private readonly List<EngineSystem> _systems = [];
+    private EngineSystem[] _frameSystems = [];
     private readonly Dictionary<Type, EngineSystem> _systemsByType = [];
     private readonly MainThreadContext _context = new();
     private bool _disposed;
@@ -105,6 +106,9 @@ public sealed class GameHost : IDisposable
         }
 
         _systems.Insert(index, system);
+
+        // The frame walks a copy, so a system first used inside a callback joins from the next pass on.
+        _frameSystems = [.. _systems];
         system.Initialize();
         return system;
     }
@@ -139,7 +143,7 @@ public sealed class GameHost : IDisposable
             Scene.RunStarts();
             RunFixedSteps();
 
-            foreach (var s in _systems)
+            foreach (var s in _frameSystems)
             {
                 s.ProcessInput();
             }
@@ -148,20 +152,20 @@ public sealed class GameHost : IDisposable
             Scene.Coroutines.Run();
             Timers.CompleteDue();
             _context.Drain();
-            foreach (var s in _systems)
+            foreach (var s in _frameSystems)
             {
                 s.AfterUpdate();
             }
 
             Scene.RunLateUpdates();
-            foreach (var s in _systems)
+            foreach (var s in _frameSystems)
             {
                 s.BeforeRender();
             }
 
             draw?.Invoke();
             Scene.RunDestructions();
-            foreach (var s in _systems)
+            foreach (var s in _frameSystems)
             {
                 s.EndOfFrame();
             }
@@ -210,13 +214,13 @@ public sealed class GameHost : IDisposable
             Clock.InFixedStep = true;
             try
             {
-                foreach (var s in _systems)
+                foreach (var s in _frameSystems)
                 {
                     s.BeforeFixedUpdate();
                 }
 
                 Scene.RunFixedUpdates();
-                foreach (var s in _systems)
+                foreach (var s in _frameSystems)
                 {
                     s.FixedStep(step);
                 }
@@ -250,7 +254,7 @@ public sealed class GameHost : IDisposable
             Scene.Shutdown();
             Application.RaiseQuitting();
             _context.Drain();
-            foreach (var s in _systems)
+            foreach (var s in _frameSystems)
             {
                 s.Shutdown();
             }

@@ -10,4 +10,18 @@ public static class JobExtensions
         JobSystem.Enqueue(slot);
         return new JobHandle(slot, slot.Version);
     }
+
+    /// <summary>
+    /// Runs a copy of the job for every index from 0 to <paramref name="length"/> − 1, in ranges of
+    /// <paramref name="batchSize"/> indices that the workers (and the thread that completes it) claim in turn.
+    /// </summary>
+    public static JobHandle Schedule<T>(this T job, int length, int batchSize)
+        where T : struct, IJobParallelFor
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        ArgumentOutOfRangeException.ThrowIfLessThan(batchSize, 1);
+        var slot = ParallelSlot<T>.Rent(job, length, batchSize);
+        JobSystem.Post(slot);
+        return new JobHandle(slot, slot.Version);
+    }
 }

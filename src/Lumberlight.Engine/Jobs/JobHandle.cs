@@ -18,7 +18,7 @@ public readonly struct JobHandle
     public bool IsCompleted => _slot is null || _slot.Version != _version || _slot.State == JobSlot.Done;
 
     /// <summary>
-    /// Waits until the job has run, helping with queued jobs meanwhile. If the job threw, the exception
+    /// Waits until the job has run, helping with it (and with queued jobs) meanwhile. Refused from inside a job. If the job threw, the exception
     /// comes out here wrapped in a <see cref="JobFailedException"/>. Completing a handle twice does nothing.
     /// </summary>
     public void Complete()
@@ -29,6 +29,7 @@ public readonly struct JobHandle
             return;
         }
 
+        RefuseInsideJob(slot);
         JobSystem.WaitFor(slot);
         var failure = TakeFailure(slot);
         if (failure is not null)
@@ -44,6 +45,7 @@ public readonly struct JobHandle
         {
             if (handle._slot is { } slot && slot.Version == handle._version)
             {
+                RefuseInsideJob(slot);
                 JobSystem.WaitFor(slot);
             }
         }
@@ -80,8 +82,24 @@ public readonly struct JobHandle
 
     public static void CompleteAll(List<JobHandle> handles) => CompleteAll(CollectionsMarshal.AsSpan(handles));
 
+    /// <summary>A job that waits for another from inside could wait for itself, or hold up a worker forever.</summary>
+    private static void RefuseInsideJob(JobSlot slot)
+    {
+        if (JobSlot.RunningJobs > 0)
+        {
+            throw new InvalidOperationException(
+                "A job cannot be completed from inside a running job (completing " + slot.JobName
+                + "): complete jobs from the thread that scheduled them, after the jobs they wait on were scheduled.");
+        }
+    }
+
     private static JobFailedException? TakeFailure(JobSlot slot)
     {
+        if (slot is ParallelSlot batch)
+        {
+            JobSystem.TakeOff(batch);
+        }
+
         var failure = slot.Failure;
         var name = slot.JobName;
         slot.Release();

@@ -19,6 +19,10 @@ internal abstract class JobSlot
 
     internal abstract string JobName { get; }
 
+    /// <summary>Set while this thread runs a job's code, so a job cannot wait on another job from inside.</summary>
+    [ThreadStatic]
+    internal static int RunningJobs;
+
     internal void MarkPending() => Volatile.Write(ref _state, Pending);
 
     /// <summary>Runs the job if nobody else has claimed it; returns false when it was already taken.</summary>
@@ -29,6 +33,7 @@ internal abstract class JobSlot
             return false;
         }
 
+        RunningJobs++;
         try
         {
             Execute();
@@ -37,10 +42,20 @@ internal abstract class JobSlot
         {
             Failure = e;
         }
+        finally
+        {
+            RunningJobs--;
+        }
 
         Volatile.Write(ref _state, Done);
         return true;
     }
+
+    /// <summary>Does some of this slot's work on the calling thread; false when there was none left to take.</summary>
+    internal virtual bool Help() => TryRun();
+
+    /// <summary>Marks the slot done (for slots that finish their work in parts).</summary>
+    protected void MarkDone() => Volatile.Write(ref _state, Done);
 
     /// <summary>Called once the job is done and its handle completed: hands the slot back to its pool.</summary>
     internal void Release()
@@ -51,7 +66,9 @@ internal abstract class JobSlot
         ReturnToPool();
     }
 
-    protected abstract void Execute();
+    protected virtual void Execute()
+    {
+    }
 
     protected abstract void ReturnToPool();
 }

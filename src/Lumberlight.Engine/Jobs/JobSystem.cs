@@ -4,19 +4,27 @@ using System.Diagnostics;
 namespace Lumberlight.Engine.Jobs;
 
 /// <summary>
-/// The worker threads that run scheduled jobs. Workers stay alive for the whole run; after their last job
-/// they spin for a few tens of microseconds (so the next burst in the same frame finds them awake) and then
-/// sleep until a job is scheduled. With zero workers every job runs on the thread that completes it.
+/// The worker threads that run scheduled jobs. Workers live for the whole run, each pinned to a CPU of its own
+/// where the system allows it (a thread woken on the CPU of the thread that woke it would wait there).
+/// Single jobs go through a queue; a parallel batch sits on a board where every worker, and the thread that
+/// completes it, claims ranges of indices from one counter. Sleeping workers are woken as a tree: the waker
+/// wakes a few, each of those a few more. After work a worker stays awake for a few tens of microseconds,
+/// after an early wake (<see cref="WakeWorkers"/>) for up to a millisecond; then it sleeps, so nothing spins
+/// while the game waits for its next frame. With zero workers every job runs on the thread that completes it.
 /// </summary>
 public static class JobSystem
 {
-    private const double SpinMicroseconds = 50;
+    private const int BoardSize = 64;
 
     private static readonly ConcurrentQueue<JobSlot> Queue = new();
+    private static readonly ParallelSlot?[] Board = new ParallelSlot?[BoardSize];
     private static readonly Lock StartGate = new();
     private static Workers? _workers;
     private static volatile bool _started;
     private static int _workerCount;
+    private static int _boardEnd;
+    private static Thread? _pinnedMain;
+    private static byte[]? _mainAffinity;
 
     /// <summary>Number of worker threads; 0 means jobs run on the completing thread.</summary>
     public static int WorkerCount => _workerCount;
@@ -24,14 +32,43 @@ public static class JobSystem
     /// <summary>The number used unless the host says otherwise: one thread per core but the main one, at least one.</summary>
     public static int DefaultWorkerCount => Math.Max(1, Environment.ProcessorCount - 1);
 
-    /// <summary>(Re)starts the workers with the given count; 0 runs everything inline on Complete.</summary>
-    internal static void Start(int workerCount)
+    /// <summary>Whether the workers run pinned to CPUs of their own.</summary>
+    public static bool WorkersPinned => _workers?.Pinned ?? false;
+
+    /// <summary>
+    /// Wakes the sleeping workers now, ahead of work that is about to be scheduled, so that they are running
+    /// when it arrives. A worker woken this way waits for work for at most about a millisecond.
+    /// </summary>
+    public static void WakeWorkers()
+    {
+        if (!_started)
+        {
+            EnsureStarted();
+        }
+
+        _workers?.WakeAll();
+    }
+
+    /// <summary>
+    /// (Re)starts the workers with the given count; 0 runs everything inline on Complete. With
+    /// <paramref name="pinCallingThread"/> the calling (main) thread is pinned to a CPU that no worker uses,
+    /// until <see cref="Shutdown"/>.
+    /// </summary>
+    internal static void Start(int workerCount, bool pinCallingThread = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(workerCount);
         lock (StartGate)
         {
             StopWorkers();
-            _workers = workerCount > 0 ? new Workers(workerCount) : null;
+            var cpus = ThreadAffinity.AllowedCpus;
+            var pin = workerCount > 0 && cpus.Length >= workerCount + 1;
+            if (pin && pinCallingThread)
+            {
+                _mainAffinity = ThreadAffinity.PinCurrentThread(cpus[0]);
+                _pinnedMain = _mainAffinity is null ? null : Thread.CurrentThread;
+            }
+
+            _workers = workerCount > 0 ? new Workers(workerCount, pin ? cpus.AsSpan(1, workerCount).ToArray() : null) : null;
             _workerCount = workerCount;
             _started = true;
         }
@@ -48,6 +85,12 @@ public static class JobSystem
         }
     }
 
+    /// <summary>Workers not asleep: running jobs or briefly waiting for more.</summary>
+    internal static int AwakeWorkerCount => _workers?.Awake ?? 0;
+
+    /// <summary>Each worker's operating-system thread id (Linux) and the high-resolution ticks it spent running jobs.</summary>
+    internal static (int ThreadId, long BusyTicks)[] WorkerStatistics() => _workers?.Statistics() ?? [];
+
     internal static void Enqueue(JobSlot slot)
     {
         if (!_started)
@@ -56,23 +99,119 @@ public static class JobSystem
         }
 
         Queue.Enqueue(slot);
-        _workers?.OnScheduled();
+        _workers?.OnQueued();
     }
 
-    /// <summary>Blocks until the slot's job is done, running queued jobs on this thread meanwhile.</summary>
+    internal static void Post(ParallelSlot slot)
+    {
+        if (!_started)
+        {
+            EnsureStarted();
+        }
+
+        var workers = _workers;
+        if (workers is null || slot.State == JobSlot.Done)
+        {
+            return;
+        }
+
+        for (var i = 0; i < BoardSize; i++)
+        {
+            if (Interlocked.CompareExchange(ref Board[i], slot, null) is null)
+            {
+                slot.BoardIndex = i;
+                var end = Volatile.Read(ref _boardEnd);
+                while (end <= i && Interlocked.CompareExchange(ref _boardEnd, i + 1, end) != end)
+                {
+                    end = Volatile.Read(ref _boardEnd);
+                }
+
+                workers.OnPosted(slot.Chunks);
+                return;
+            }
+        }
+
+        // A full board: the batch runs on the thread that completes it.
+    }
+
+    /// <summary>Takes a finished batch off the board before its slot goes back to the pool.</summary>
+    internal static void TakeOff(ParallelSlot slot)
+    {
+        var i = slot.BoardIndex;
+        if (i >= 0)
+        {
+            Volatile.Write(ref Board[i], null);
+            slot.BoardIndex = -1;
+        }
+    }
+
+    /// <summary>Blocks until the slot's job is done, working on it (and on queued jobs) on this thread meanwhile.</summary>
     internal static void WaitFor(JobSlot slot)
     {
+        // A single job is reached through the queue (taking it out of turn would leave its entry behind);
+        // a batch is worked on directly.
+        var batch = slot is ParallelSlot;
         var spin = default(SpinWait);
         while (slot.State != JobSlot.Done)
         {
+            if (batch && slot.Help())
+            {
+                continue;
+            }
+
             if (Queue.TryDequeue(out var other))
             {
-                other.TryRun();
+                other.Help();
                 continue;
             }
 
             spin.SpinOnce(sleep1Threshold: -1);
         }
+    }
+
+    private static bool TryFindWork()
+    {
+        var end = Volatile.Read(ref _boardEnd);
+        for (var i = 0; i < end; i++)
+        {
+            if (Volatile.Read(ref Board[i]) is { } batch && batch.Help())
+            {
+                return true;
+            }
+        }
+
+        if (Queue.TryDequeue(out var slot))
+        {
+            if (!Queue.IsEmpty)
+            {
+                // More is waiting: bring another sleeper in, so the wakes spread like a tree.
+                _workers?.OnQueued();
+            }
+
+            slot.Help();
+            return true;
+        }
+
+        return false;
+    }
+
+    private static bool HasWork()
+    {
+        if (!Queue.IsEmpty)
+        {
+            return true;
+        }
+
+        var end = Volatile.Read(ref _boardEnd);
+        for (var i = 0; i < end; i++)
+        {
+            if (Volatile.Read(ref Board[i]) is { HasClaimable: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void EnsureStarted()
@@ -90,31 +229,53 @@ public static class JobSystem
     {
         _workers?.Stop();
         _workers = null;
+        if (_pinnedMain == Thread.CurrentThread)
+        {
+            ThreadAffinity.Restore(_mainAffinity);
+        }
+
+        _pinnedMain = null;
+        _mainAffinity = null;
     }
+
+#pragma warning disable RS0030 // the job system times its own short spins with the high-resolution timer
+    private static long Now => Stopwatch.GetTimestamp();
+
+    private static long Ticks(double microseconds) => Math.Max(1, (long)(Stopwatch.Frequency * microseconds / 1_000_000));
+#pragma warning restore RS0030
 
     private sealed class Workers
     {
+        private const double AfterWorkMicroseconds = 60;
+        private const double AfterWakeMicroseconds = 1000;
+        private const int FanOut = 4;
+        private const int Stride = 16;
+
         private readonly Thread[] _threads;
-        private readonly SemaphoreSlim[] _signals;
+        private readonly AutoResetEvent[] _signals;
         private readonly int[] _parked;
-        private readonly long _spinTicks;
+        private readonly int[]? _cpus;
+        private readonly long[] _busy;
+        private readonly int[] _threadIds;
+        private readonly long _afterWork = Ticks(AfterWorkMicroseconds);
+        private readonly long _afterWake = Ticks(AfterWakeMicroseconds);
         private volatile bool _stopping;
+        private int _awake;
+        private int _wakeTarget;
         private int _nextToWake;
 
-        // Workers awake and looking for work. While one is, new jobs need no wake-up call (a few µs each).
-        private int _searching;
-
-        internal Workers(int count)
+        internal Workers(int count, int[]? cpus)
         {
-#pragma warning disable RS0030 // the workers time their own short spin with the high-resolution timer
-            _spinTicks = Math.Max(1, (long)(Stopwatch.Frequency * SpinMicroseconds / 1_000_000));
-#pragma warning restore RS0030
+            _cpus = cpus;
             _threads = new Thread[count];
-            _signals = new SemaphoreSlim[count];
-            _parked = new int[count];
+            _signals = new AutoResetEvent[count];
+            _parked = new int[count * Stride];
+            _busy = new long[count * Stride];
+            _threadIds = new int[count];
+            _awake = count;
             for (var i = 0; i < count; i++)
             {
-                _signals[i] = new SemaphoreSlim(0);
+                _signals[i] = new AutoResetEvent(false);
                 var index = i;
                 _threads[i] = new Thread(() => Run(index)) { IsBackground = true, Name = "Lumberlight job worker " + (i + 1) };
             }
@@ -125,38 +286,31 @@ public static class JobSystem
             }
         }
 
-        internal void OnScheduled()
+        internal bool Pinned => _cpus is not null;
+
+        internal int Awake => Volatile.Read(ref _awake);
+
+        internal void OnQueued()
         {
-            // Nobody awake: wake two, and each woken worker wakes another while jobs wait, so the
-            // wake-ups (tens of µs each after an idle gap) spread like a tree instead of queuing on this thread.
-            if (Volatile.Read(ref _searching) == 0)
+            if (Volatile.Read(ref _awake) < _threads.Length && Volatile.Read(ref _wakeTarget) == 0)
             {
-                WakeOne();
-                WakeOne();
+                RequestWakes(1);
             }
         }
 
-        /// <summary>Wakes one sleeping worker, if any sleeps. Each worker has its own signal, so wakes never queue on one lock.</summary>
-        internal void WakeOne()
-        {
-            var count = _parked.Length;
-            var first = (int)((uint)Interlocked.Increment(ref _nextToWake) % (uint)count);
-            for (var n = 0; n < count; n++)
-            {
-                var i = first + n;
-                if (i >= count)
-                {
-                    i -= count;
-                }
+        internal void OnPosted(int chunks) => RequestWakes(Math.Min(chunks, _threads.Length) - Volatile.Read(ref _awake));
 
-                if (Volatile.Read(ref _parked[i]) == 1 && Interlocked.CompareExchange(ref _parked[i], 0, 1) == 1)
-                {
-                    // The woken worker counts as searching from now on, so nobody wakes a second one for the same job.
-                    Interlocked.Increment(ref _searching);
-                    _signals[i].Release();
-                    return;
-                }
+        internal void WakeAll() => RequestWakes(_threads.Length - Volatile.Read(ref _awake));
+
+        internal (int, long)[] Statistics()
+        {
+            var stats = new (int, long)[_threads.Length];
+            for (var i = 0; i < stats.Length; i++)
+            {
+                stats[i] = (Volatile.Read(ref _threadIds[i]), Volatile.Read(ref _busy[i * Stride]));
             }
+
+            return stats;
         }
 
         internal void Stop()
@@ -164,7 +318,7 @@ public static class JobSystem
             _stopping = true;
             foreach (var signal in _signals)
             {
-                signal.Release();
+                signal.Set();
             }
 
             foreach (var thread in _threads)
@@ -178,63 +332,117 @@ public static class JobSystem
             }
         }
 
-        private void Run(int index)
+        private void RequestWakes(int count)
         {
-            Interlocked.Increment(ref _searching);
-            while (!_stopping)
+            if (count <= 0)
             {
-                if (Queue.TryDequeue(out var slot))
-                {
-                    Interlocked.Decrement(ref _searching);
-                    if (!Queue.IsEmpty)
-                    {
-                        // More work is waiting: bring another sleeper in, so the wake-ups spread like a tree.
-                        WakeOne();
-                    }
+                return;
+            }
 
-                    slot.TryRun();
-                    Interlocked.Increment(ref _searching);
+            var target = Interlocked.Add(ref _wakeTarget, count);
+            if (target > _threads.Length)
+            {
+                Interlocked.CompareExchange(ref _wakeTarget, _threads.Length, target);
+            }
+
+            PumpWakes();
+        }
+
+        /// <summary>Wakes up to a few workers while wakes are wanted; every woken worker does the same.</summary>
+        private void PumpWakes()
+        {
+            for (var woken = 0; woken < FanOut;)
+            {
+                var target = Volatile.Read(ref _wakeTarget);
+                if (target <= 0)
+                {
+                    return;
+                }
+
+                if (Interlocked.CompareExchange(ref _wakeTarget, target - 1, target) != target)
+                {
                     continue;
                 }
 
-                if (SpinForWork())
+                if (!WakeOne())
                 {
-                    continue;
+                    Volatile.Write(ref _wakeTarget, 0);
+                    return;
                 }
 
-                // Park: flag first, then stop counting as searching, then look once more (a scheduler that saw
-                // us searching did not wake anybody, so its job must be visible to this last look).
-                Interlocked.Exchange(ref _parked[index], 1);
-                Interlocked.Decrement(ref _searching);
-                if ((!Queue.IsEmpty || _stopping) && Interlocked.CompareExchange(ref _parked[index], 0, 1) == 1)
-                {
-                    Interlocked.Increment(ref _searching);
-                    continue;
-                }
-
-                // Either nobody has claimed us yet (sleep until someone does) or a waker has: its release is on
-                // the way. The waker has already counted us as searching.
-                _signals[index].Wait();
+                woken++;
             }
         }
 
-        // Spinning is what keeps the workers fast between jobs of one frame; it ends long before the next frame.
-#pragma warning disable RS0030 // the job system measures its own short spin with the high-resolution timer
-        private bool SpinForWork()
+        /// <summary>Wakes one sleeping worker; false when none sleeps. Each worker has its own signal, so wakes never queue on one lock.</summary>
+        private bool WakeOne()
         {
-            var deadline = Stopwatch.GetTimestamp() + _spinTicks;
-            while (Stopwatch.GetTimestamp() < deadline)
+            var count = _threads.Length;
+            var first = (int)((uint)Interlocked.Increment(ref _nextToWake) % (uint)count);
+            for (var n = 0; n < count; n++)
             {
-                if (!Queue.IsEmpty || _stopping)
+                var i = first + n;
+                if (i >= count)
                 {
-                    return true;
+                    i -= count;
                 }
 
-                Thread.SpinWait(20);
+                ref var parked = ref _parked[i * Stride];
+                if (Volatile.Read(ref parked) == 1 && Interlocked.CompareExchange(ref parked, 0, 1) == 1)
+                {
+                    Interlocked.Increment(ref _awake);
+                    _signals[i].Set();
+                    return true;
+                }
             }
 
             return false;
         }
-#pragma warning restore RS0030
+
+        private void Run(int index)
+        {
+            if (_cpus is not null)
+            {
+                ThreadAffinity.PinCurrentThread(_cpus[index]);
+            }
+
+            Volatile.Write(ref _threadIds[index], ThreadAffinity.CurrentThreadId());
+            ref var parked = ref _parked[index * Stride];
+            ref var busy = ref _busy[index * Stride];
+            var deadline = Now + _afterWork;
+            while (!_stopping)
+            {
+                var start = Now;
+                if (TryFindWork())
+                {
+                    var end = Now;
+                    busy += end - start;
+                    deadline = end + _afterWork;
+                    continue;
+                }
+
+                if (start < deadline)
+                {
+                    Thread.SpinWait(30);
+                    continue;
+                }
+
+                // Park: flag first, then look once more (a waker that saw us awake woke nobody, so its
+                // work must be visible to this last look).
+                Volatile.Write(ref parked, 1);
+                Interlocked.Decrement(ref _awake);
+                if ((HasWork() || _stopping) && Interlocked.CompareExchange(ref parked, 0, 1) == 1)
+                {
+                    Interlocked.Increment(ref _awake);
+                    deadline = Now + _afterWork;
+                    continue;
+                }
+
+                // Either nobody has claimed us (sleep until someone does) or a waker has: its signal is on the way.
+                _signals[index].WaitOne();
+                deadline = Now + _afterWake;
+                PumpWakes();
+            }
+        }
     }
 }

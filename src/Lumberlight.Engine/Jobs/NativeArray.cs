@@ -29,7 +29,7 @@ public readonly unsafe struct NativeArray<T> : IDisposable
         if (length > 0)
         {
             var bytes = (nuint)length * (nuint)sizeof(T);
-            _items = (T*)NativeMemory.AlignedAlloc(bytes, 32);
+            _items = allocator == Allocator.TempJob ? (T*)TempJobMemory.Rent(bytes) : (T*)NativeMemory.AlignedAlloc(bytes, 32);
             NativeMemory.Clear(_items, bytes);
         }
 
@@ -94,7 +94,7 @@ public readonly unsafe struct NativeArray<T> : IDisposable
 
     public T[] ToArray() => AsReadOnlySpan().ToArray();
 
-    /// <summary>Frees the memory. Disposing twice, or any use afterwards, throws <see cref="ObjectDisposedException"/>.</summary>
+    /// <summary>Frees the memory (a frame-long buffer's block is kept for the next one of its size). Disposing twice, or any use afterwards, throws <see cref="ObjectDisposedException"/>.</summary>
     public void Dispose()
     {
         if (_guard is null)
@@ -107,7 +107,16 @@ public readonly unsafe struct NativeArray<T> : IDisposable
             throw new ObjectDisposedException(Describe(), Describe() + " has already been disposed.");
         }
 
-        if (_items is not null)
+        if (_items is null)
+        {
+            return;
+        }
+
+        if (_allocator == Allocator.TempJob)
+        {
+            TempJobMemory.Return(_items, (nuint)_length * (nuint)sizeof(T));
+        }
+        else
         {
             NativeMemory.AlignedFree(_items);
         }

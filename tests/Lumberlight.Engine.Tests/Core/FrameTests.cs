@@ -209,4 +209,27 @@ public sealed class FrameTests : IDisposable
 
         protected override void Update() => FrameDeltas.Add(Time.deltaTime);
     }
+
+    /// <summary>On its first trigger contact, brings in the host's first particle effect (and so its system).</summary>
+    private sealed class FirstEffect : Component
+    {
+        public Lumberlight.Engine.Particles.ParticleEffect? Effect;
+
+        protected override void OnTriggerStay(Lumberlight.Engine.Physics.Collider other) =>
+            Effect ??= new GameObject("effect").AddComponent<Lumberlight.Engine.Particles.ParticleEffect>();
+    }
+
+    [Fact]
+    public void A_system_first_used_inside_a_trigger_callback_joins_without_breaking_the_physics_step()
+    {
+        var zone = new GameObject("zone");
+        zone.AddComponent<Lumberlight.Engine.Physics.SphereCollider>().isTrigger = true;
+        var probe = zone.AddComponent<FirstEffect>();
+        var body = new GameObject("body").AddComponent<Lumberlight.Engine.Physics.Rigidbody>();
+        body.useGravity = false;
+        body.gameObject.AddComponent<Lumberlight.Engine.Physics.SphereCollider>();
+        _host.RunFrames(3, 0.02f);
+        Assert.NotNull(probe.Effect);
+        Assert.True(probe.Effect.time > 0f);
+    }
 }

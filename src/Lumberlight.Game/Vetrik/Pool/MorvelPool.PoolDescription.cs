@@ -19,11 +19,6 @@ public sealed partial class MorvelPool
 
         public PoolDescription(int count) => this.count = count;
 
-        // For copying by Instantiate.
-        private PoolDescription()
-        {
-        }
-
         public PoolDescription(int count, Poolable? template, string? key = null)
             : this(count)
         {

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Lumberlight.Engine.Jobs;
+using Vetrik.FoW;
+
+namespace Lumberlight.Game.Tests.FoW;
+
+public sealed class FogPlaneJobTests
+{
+    private const float Height = 2f;
+
+    [Theory]
+    [InlineData(0f, 0f, -0.01f)]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(5f, 0f, 0.24f)]
+    [InlineData(10f, 0f, 0.99f)]
+    [InlineData(10f, 1f, 1f)]
+    [InlineData(30f, 0f, 1f)]
+    public void One_revealer_clears_by_the_square_of_the_distance(float across, float along, float expected)
+    {
+        // Distances measured on the plane: the revealer stands 3 units above it and its height is not used.
+        var alphas = Run([new Vector3(across - 4f, Height, along + 6f)], [(new Vector3(-4f, Height + 3f, 6f), 10f, 1f)]);
+        Assert.Equal(expected, alphas[0]);
+    }
+
+    [Fact]
+    public void Without_revealers_everything_is_full_fog()
+    {
+        var alphas = Run([Vector3.Zero, new Vector3(5f, Height, 5f), new Vector3(1f, 9f, 1f)], []);
+        Assert.Equal([1f, 1f, 1f], alphas);
+    }
+
+    [Fact]
+    public void Overlapping_revealers_give_the_smaller_value_not_a_sum()
+    {
+        var alphas = Run(
+            [new Vector3(5f, Height, 0f)],
+            [(new Vector3(0f, 0f, 0f), 10f, 1f), (new Vector3(8f, 0f, 0f), 10f, 1f)]);
+        Assert.Equal((9f - 1f) / 100f, alphas[0]);
+    }
+
+    [Fact]
+    public void A_radius_of_zero_gives_infinities_and_not_a_number_and_a_later_revealer_replaces_them()
+    {
+        Vector3[] vertices = [new Vector3(3f, Height, 0f), new Vector3(0.5f, Height, 0f), new Vector3(1f, Height, 0f)];
+        var alone = Run(vertices, [(Vector3.Zero, 0f, 1f)]);
+        Assert.Equal(1f, alone[0]);
+        Assert.Equal(float.NegativeInfinity, alone[1]);
+        Assert.True(float.IsNaN(alone[2]));
+
+        // The not-a-number value fails the comparison, so the next revealer's value takes its place.
+        var then = Run(vertices, [(Vector3.Zero, 0f, 1f), (new Vector3(20f, 0f, 0f), 20f, 1f)]);
+        Assert.Equal(float.NegativeInfinity, then[1]);
+        Assert.Equal((361f - 1f) / 400f, then[2]);
+    }
+
+    [Fact]
+    public void A_vertex_above_the_plane_adds_its_height_to_the_distance()
+    {
+        var alphas = Run([new Vector3(3f, Height + 4f, 0f)], [(Vector3.Zero, 10f, 1f)]);
+        Assert.Equal((25f - 1f) / 100f, alphas[0]);
+    }
+
+    [Theory]
+    [InlineData(169, 64, 1)]
+    [InlineData(13, 7, 2)]
+    [InlineData(7, 3, 3)]
+    [InlineData(41, 16, 4)]
+    [InlineData(1, 5, 5)]
+    [InlineData(0, 4, 6)]
+    [InlineData(2500, 33, 7)]
+    public void The_fast_path_matches_the_plain_formula_bit_for_bit(int vertexCount, int revealerCount, int seed)
+    {
+        var random = new Random(seed);
+        var vertices = new Vector3[vertexCount];
+        for (var j = 0; j < vertexCount; j++)
+        {
+            // Whole-number places now and then, so that radius-0 revealers meet d2 = force × sharpness exactly.
+            vertices[j] = j % 5 == 0
+                ? new Vector3(random.Next(-4, 5), Height, random.Next(-4, 5))
+                : new Vector3((random.NextSingle() * 40f) - 20f, Height + (random.NextSingle() - 0.5f), (random.NextSingle() * 40f) - 20f);
+        }
+
+        var revealers = new (Vector3, float, float)[revealerCount];
+        for (var i = 0; i < revealerCount; i++)
+        {
+            revealers[i] = i % 4 == 0
+                ? (new Vector3(random.Next(-3, 4), 0f, random.Next(-3, 4)), 0f, 1f)
+                : (new Vector3((random.NextSingle() * 40f) - 20f, random.NextSingle(), (random.NextSingle() * 40f) - 20f), random.NextSingle() * 12f, 0.01f + (random.NextSingle() * 0.99f));
+        }
+
+        // The last revealer has radius 0 and stands one unit from vertex 0: that vertex ends as not a number.
+        var sharpness = seed % 3 == 0 ? 0.37f + seed : 1f;
+        if (vertexCount > 0 && revealerCount > 0)
+        {
+            vertices[0] = new Vector3(1f, Height, 0f);
+            revealers[^1] = (Vector3.Zero, 0f, 1f);
+        }
+
+        var fast = Run(vertices, revealers, sharpness, plain: false);
+        var plain = Run(vertices, revealers, sharpness, plain: true);
+        for (var j = 0; j < vertexCount; j++)
+        {
+            Assert.True(
+                BitConverter.SingleToInt32Bits(fast[j]) == BitConverter.SingleToInt32Bits(plain[j]),
+                "vertex " + j + ": " + fast[j] + " against " + plain[j]);
+        }
+
+        if (revealerCount > 0 && vertexCount > 0 && sharpness == 1f)
+        {
+            Assert.True(float.IsNaN(plain[0]));
+        }
+    }
+
+    [Fact]
+    public void Buffers_of_different_lengths_are_refused()
+    {
+        using var result = new Owned<float>(3);
+        using var vertices = new Owned<Vector3>(4);
+        using var positions = new Owned<Vector3>(1);
+        using var radii = new Owned<float>(1);
+        using var forces = new Owned<float>(2);
+        Assert.Throws<ArgumentException>(() => new FogPlaneJob(result.Buffer, vertices.Buffer, 0f, positions.Buffer, radii.Buffer, radii.Buffer, 1f));
+        using var fourResults = new Owned<float>(4);
+        Assert.Throws<ArgumentException>(() => new FogPlaneJob(fourResults.Buffer, vertices.Buffer, 0f, positions.Buffer, radii.Buffer, forces.Buffer, 1f));
+    }
+
+    private static float[] Run(Vector3[] vertices, (Vector3 Position, float Radius, float Force)[] revealers, float sharpness = 1f, bool plain = false)
+    {
+        using var v = new Owned<Vector3>(vertices);
+        using var result = new Owned<float>(vertices.Length);
+        using var p = new Owned<Vector3>(Array.ConvertAll(revealers, r => r.Position));
+        using var r = new Owned<float>(Array.ConvertAll(revealers, r => r.Radius));
+        using var f = new Owned<float>(Array.ConvertAll(revealers, r => r.Force));
+        var job = new FogPlaneJob(result.Buffer, v.Buffer, Height, p.Buffer, r.Buffer, f.Buffer, sharpness);
+        Assert.All(result.Buffer.ToArray(), a => Assert.Equal(1f, a));
+        if (plain)
+        {
+            job.ExecutePlain();
+        }
+        else
+        {
+            job.Execute();
+        }
+
+        return result.Buffer.ToArray();
+    }
+
+    private sealed class Owned<T> : IDisposable
+        where T : unmanaged
+    {
+        public Owned(int length) => Buffer = new NativeArray<T>(length, Allocator.TempJob);
+
+        public Owned(T[] values) => Buffer = new NativeArray<T>(values, Allocator.TempJob);
+
+        public NativeArray<T> Buffer { get; }
+
+        public void Dispose() => Buffer.Dispose();
+    }
+}

@@ -2,6 +2,7 @@ using Game.Scripts.Fire;
 using Game.Scripts.Health;
 using Lumberlight.Content.Prefabs;
 using Lumberlight.Engine;
+using Lumberlight.Engine.UI;
 using GameInventory = Game.Scripts.Inventory.Inventory;
 
 namespace Lumberlight.Content.Levels;
@@ -53,6 +54,30 @@ internal static class FireNetworkBuilder
         spawner.torchTemplate = TorchPrefab.Build(prefabs.Materials, file.fire.torch);
         spawner.fireParent = new GameObject("Torches", root.transform);
         spawner.inventory = inventory;
-        TorchReturnPrefab.Build(hud.transform).inventory = inventory;
+
+        var button = FindButton(hud.transform, HudIndicators.TorchReturnButtonName)
+            ?? throw new InvalidOperationException("The HUD has no " + HudIndicators.TorchReturnButtonName);
+        var destroyer = button.gameObject.AddComponent<TorchDestroyer>();
+        destroyer.button = button;
+        destroyer.inventory = inventory;
+    }
+
+    private static Button? FindButton(Transform parent, string name)
+    {
+        for (var i = 0; i < parent.childCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child.name == name && child.GetComponent<Button>() is { } button)
+            {
+                return button;
+            }
+
+            if (FindButton(child, name) is { } inner)
+            {
+                return inner;
+            }
+        }
+
+        return null;
     }
 }

@@ -51,7 +51,7 @@ public sealed class FireNetworkLevelTests : IDisposable
     {
         StartedGame.FirstLevel(_host);
         var destroyer = EngineObject.FindFirstObjectByType<TorchDestroyer>()!;
-        Assert.Equal(TorchReturnPrefab.Name, destroyer.name);
+        Assert.Equal(HudIndicators.TorchReturnButtonName, destroyer.name);
         var button = destroyer.button!;
         Assert.Equal(1, button.onClick.listenerCount);
         var members = FireSystem.Instance!.connectedMembers.Count;

@@ -34,7 +34,7 @@ internal static class LevelTemplateBuilder
         player.GetComponent<SimplePlayerController>()!.speed = file.player.speed;
         var playerHealth = player.GetComponent<HealthComponent>()!;
         SetHealth(playerHealth, file.player.health);
-        PlayerVitals.SetRates(player, file.player.damagePerSecond, file.player.healPerSecond);
+        PlayerVitals.Tune(player, file.player.damagePerSecond, file.player.healPerSecond);
         level.playerHealth = playerHealth;
 
         var rig = EngineObject.Instantiate(prefabs.CameraRig, root.transform);

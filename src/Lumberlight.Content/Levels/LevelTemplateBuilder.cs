@@ -53,6 +53,8 @@ internal static class LevelTemplateBuilder
             SetHealth(tree.GetComponent<HealthComponent>()!, file.tree.health);
         }
 
+        TutorialArrow.AddTo(file, root.transform, player.transform, prefabs.Materials);
+
         var decorations = new GameObject("Decorations", root.transform);
         foreach (var d in file.decorations)
         {
@@ -67,6 +69,7 @@ internal static class LevelTemplateBuilder
         hud.name = "HUD";
         FireNetworkBuilder.Connect(file, root, prefabs, player, hud);
         HudIndicators.Wire(hud, player, fire.HealthComponent!);
+        EngineObject.Instantiate(prefabs.Menus, root.transform).name = "Menus";
         return level;
     }
 

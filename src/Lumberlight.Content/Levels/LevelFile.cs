@@ -27,4 +27,8 @@ public sealed class LevelFile
     public DecorationEntry[] decorations { get; init; } = [];
 
     public FogSection fog { get; init; } = new();
+
+    public PickupSection pickup { get; init; } = new();
+
+    public PoolSection pool { get; init; } = new();
 }

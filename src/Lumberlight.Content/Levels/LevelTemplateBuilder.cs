@@ -35,6 +35,7 @@ internal static class LevelTemplateBuilder
         var playerHealth = player.GetComponent<HealthComponent>()!;
         SetHealth(playerHealth, file.player.health);
         level.playerHealth = playerHealth;
+        LevelTuning.Player(player, file.player);
 
         var rig = EngineObject.Instantiate(prefabs.CameraRig, root.transform);
         rig.name = "Camera Rig";
@@ -52,6 +53,7 @@ internal static class LevelTemplateBuilder
             tree.transform.localEulerAngles = new Vector3(0f, t.Rotation, 0f);
             tree.transform.localScale = new Vector3(t.Scale);
             SetHealth(tree.GetComponent<HealthComponent>()!, file.tree.health);
+            LevelTuning.Tree(tree.GetComponent<ForestTree>()!, file.tree);
         }
 
         var decorations = new GameObject("Decorations", root.transform);

@@ -17,4 +17,9 @@ public sealed class PlayerSection
     public float drag { get; init; } = 6f;
 
     public HealthSection health { get; init; } = new();
+
+    public AxeSection axe { get; init; } = new();
+
+    /// <summary>What the player carries at the start, in this order.</summary>
+    public InventoryEntry[] items { get; init; } = [];
 }

@@ -18,6 +18,12 @@ public sealed class PlayerSection
 
     public HealthSection health { get; init; } = new();
 
+    /// <summary>Health lost per second while the player stands in fog.</summary>
+    public float damagePerSecond { get; init; } = 6f;
+
+    /// <summary>Health regained per second while the player stands in light.</summary>
+    public float healPerSecond { get; init; } = 10f;
+
     public AxeSection axe { get; init; } = new();
 
     /// <summary>What the player carries at the start, in this order.</summary>

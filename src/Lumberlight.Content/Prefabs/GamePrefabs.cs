@@ -105,6 +105,7 @@ internal sealed class GamePrefabs
         controller.rb = body;
         controller.animator = animator;
         player.AddComponent<HealthComponent>();
+        PlayerVitals.Build(player, animator);
         AxePrefab.Add(player, animator);
         PickupPrefabs.AddCollector(player);
         return player;
@@ -135,6 +136,7 @@ internal sealed class GamePrefabs
         var hud = GameObject.CreateTemplate("HUD");
         hud.layer = Layers.UI;
         hud.AddComponent<Canvas>();
+        HudIndicators.Build(hud);
 
         var area = new GameObject("Joystick", hud.transform) { layer = Layers.UI };
         var areaRect = area.AddComponent<RectTransform>();

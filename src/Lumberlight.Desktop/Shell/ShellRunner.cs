@@ -1,5 +1,6 @@
 using Lumberlight.Content.Levels;
 using Lumberlight.Content.Sounds;
+using Lumberlight.Desktop.Audio;
 using Lumberlight.Desktop.CommandLine;
 using Lumberlight.Desktop.Demo;
 using Lumberlight.Desktop.Platform;
@@ -40,6 +41,11 @@ public static class ShellRunner
 
         var catalog = options.Stress || options.Demo ? null
             : options.LevelFile is null ? LevelCatalog.Shipped() : LevelCatalog.FromFile(options.LevelFile);
+        if (options.LevelMap is not null)
+        {
+            return LevelMap.RunFor(options, catalog ?? LevelCatalog.Shipped());
+        }
+
         if (options.ValidateLevels)
         {
             return StandardOutput.Run(o => LevelCheck.Report(catalog ?? LevelCatalog.Shipped(), o, Console.Error));
@@ -62,12 +68,15 @@ public static class ShellRunner
         var dataDirectory = DataPaths.ResolveDataDirectory(options.DataDirectory);
         using var logFile = new FileLogSink(dataDirectory);
         using var signals = new QuitSignals();
+        using var audio = OpenAudio(options);
         using var host = new GameHost(new GameHostOptions
         {
             Seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
             DataDirectory = dataDirectory,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
+            SoundBank = SoundBankBuilder.Build(),
+            AudioBackend = audio,
         });
 
         // For this run only: the stored level index stays as it is.
@@ -75,16 +84,32 @@ public static class ShellRunner
         Vetrik.LocalizationService.Localization.LanguageOverride = options.Language;
         using var frameTimes = options.FrameTimes is null ? null : OpenFrameTimes(options.FrameTimes);
         var session = new ShellSession(host, options, signals, frameTimes);
+        if (options.Watch)
+        {
+            session.Hooks.Add(new Watch.LevelWatch(options.LevelFile!));
+        }
+
         var scene = ChooseScene(options, catalog);
         if (options.Headless)
         {
-            AudioSystem.Initialize(SoundBankBuilder.Build(), new NullAudioBackend());
             scene.Build(host, options);
             HeadlessLoop.Run(session);
             return ExitCodes.Success;
         }
 
         return WindowLoop.Run(session, scene);
+    }
+
+    // Headless runs make no sound; a window plays through the sound device when one opens.
+    private static IAudioBackend OpenAudio(ShellOptions options)
+    {
+        if (options.Headless)
+        {
+            return new NullAudioBackend();
+        }
+
+        RaylibLog.Install();
+        return RaylibAudioBackend.Open();
     }
 
     private static IShellScene ChooseScene(ShellOptions options, LevelCatalog? catalog) =>

@@ -44,7 +44,10 @@ public class LevelManager : Component
         if (_currentLevelIndex < 0 || _currentLevelIndex >= templates.Length)
         {
             // A shortened level list (or a hand-edited preference) must not strand the player.
-            Log.Warning("Stored level index " + _currentLevelIndex + " is outside the " + templates.Length + " levels; starting level 0");
+            var asked = StartLevelOverride is null ? "Stored level index " : "The level index asked for this run, ";
+            var last = (templates.Length - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Log.Warning(asked + _currentLevelIndex + (StartLevelOverride is null ? "" : ",") + " is outside the " + templates.Length
+                + " levels (0 to " + last + "); starting level 0");
             _currentLevelIndex = 0;
         }
 
@@ -58,6 +61,23 @@ public class LevelManager : Component
             ReloadLevelButton.OnClickEvent -= ReloadLevel;
             NextLevelButton.OnClickEvent -= LoadNextLevel;
         }
+    }
+
+    /// <summary>
+    /// Plays <paramref name="template"/> in place of the current level's template, at once (a level designer
+    /// saved the level file). Returns the new level.
+    /// </summary>
+    public Level? ReplaceLevel(Level template)
+    {
+        if (templates.Length == 0)
+        {
+            return null;
+        }
+
+        templates[_currentLevelIndex] = template;
+        DestroyCurrent();
+        _currentLevel = Instantiate(template);
+        return _currentLevel;
     }
 
     private void OnInit(object sender, bool status) => Log.Info("GA Init: " + (status ? "True" : "False"));

@@ -28,6 +28,9 @@ public sealed class LevelFile
 
     public FogSection fog { get; init; } = new();
 
+    /// <summary>The first-play guide; absent in every level but the first.</summary>
+    public TutorialSection? tutorial { get; init; }
+
     public PickupSection pickup { get; init; } = new();
 
     public PoolSection pool { get; init; } = new();

@@ -42,9 +42,7 @@ internal static class LevelTemplateBuilder
         rig.name = "Camera Rig";
         rig.transform.localPosition = player.transform.localPosition;
         rig.transform.localEulerAngles = new Vector3(0f, file.camera.heading, 0f);
-        rig.GetComponent<TargetFollower>()!.target = player.transform;
-        rig.transform.GetChild(0).GetComponent<OccluderFade>()!.target = player.transform;
-        PlaceCamera(rig.transform.GetChild(0), file.camera);
+        CameraRigPrefab.Aim(rig, player.transform, file.camera);
 
         var trees = new GameObject("Trees", root.transform);
         foreach (var t in ForestLayout.Place(file))
@@ -56,6 +54,8 @@ internal static class LevelTemplateBuilder
             SetHealth(tree.GetComponent<HealthComponent>()!, file.tree.health);
             LevelTuning.Tree(tree.GetComponent<ForestTree>()!, file.tree);
         }
+
+        TutorialArrow.AddTo(file, root.transform, player.transform, prefabs.Materials);
 
         var decorations = new GameObject("Decorations", root.transform);
         foreach (var d in file.decorations)
@@ -70,6 +70,7 @@ internal static class LevelTemplateBuilder
         var hud = EngineObject.Instantiate(prefabs.Hud, root.transform);
         hud.name = "HUD";
         HudIndicators.Wire(hud, player, fire.HealthComponent!);
+        EngineObject.Instantiate(prefabs.Menus, root.transform).name = "Menus";
         return level;
     }
 
@@ -98,21 +99,6 @@ internal static class LevelTemplateBuilder
             wall.center = center;
             wall.size = size;
         }
-    }
-
-    private static void PlaceCamera(Transform camera, CameraSection settings)
-    {
-        var pitch = settings.pitch * Mathf.Deg2Rad;
-        camera.localPosition = new Vector3(0f, MathF.Sin(pitch) * settings.distance, -MathF.Cos(pitch) * settings.distance);
-        camera.localEulerAngles = new Vector3(settings.pitch, 0f, 0f);
-        var cam = camera.GetComponent<Camera>()!;
-        cam.fieldOfView = settings.fieldOfView;
-        cam.nearClipPlane = settings.near;
-        cam.farClipPlane = settings.far;
-        var fog = camera.GetChild(0).GetComponent<Camera>()!;
-        fog.fieldOfView = settings.fieldOfView;
-        fog.nearClipPlane = settings.near;
-        fog.farClipPlane = settings.far;
     }
 
     internal static void SetHealth(HealthComponent health, HealthSection section)

@@ -53,6 +53,8 @@ internal static class LevelTemplateBuilder
             SetHealth(tree.GetComponent<HealthComponent>()!, file.tree.health);
         }
 
+        TutorialArrow.AddTo(file, root.transform, player.transform, prefabs.Materials);
+
         var decorations = new GameObject("Decorations", root.transform);
         foreach (var d in file.decorations)
         {
@@ -66,6 +68,7 @@ internal static class LevelTemplateBuilder
         var hud = EngineObject.Instantiate(prefabs.Hud, root.transform);
         hud.name = "HUD";
         HudIndicators.Wire(hud, player, fire.HealthComponent!);
+        EngineObject.Instantiate(prefabs.Menus, root.transform).name = "Menus";
         return level;
     }
 

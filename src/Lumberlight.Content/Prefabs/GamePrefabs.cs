@@ -38,6 +38,8 @@ internal sealed class GamePrefabs
 
     public GameObject Hud { get; }
 
+    public GameObject Menus { get; } = MenuPrefabs.Build();
+
     public GameObject FireSystem { get; }
 
     public GameObject LitBonfire { get; }
@@ -150,6 +152,7 @@ internal sealed class GamePrefabs
         joystick.radius = 110f;
         joystick.floating = true;
         area.AddComponent<MainJoystick>().joystick = joystick;
+        area.AddComponent<DisableOnLevelEnd>();
         return hud;
     }
 

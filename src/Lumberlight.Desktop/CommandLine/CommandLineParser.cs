@@ -33,6 +33,7 @@ public static class CommandLineParser
         new("--demo", null, "draw the engine's demo scene instead of the game", (o, _) => Set(() => o.Demo = true)),
         new("--stress", null, "draw the stress scene (400 trees, 500 particles, fog cells, HUD)", (o, _) => Set(() => o.Stress = true)),
         new("--check-png", "FILE:WxH", "check that a screenshot exists, has the size WxH and is not one flat colour", (o, v) => CheckPng(v, o)),
+        new("--show", "menu|win|lose", "a moment into the level, open the menu, or end the level as won or lost", (o, v) => Show(v, o), Developer: true),
     ];
 
     /// <summary>The usage text that --help prints.</summary>
@@ -47,12 +48,21 @@ public static class CommandLineParser
                 width = Math.Max(width, Left(option).Length);
             }
 
-            foreach (var option in Specs)
+            AppendOptions(text, developer: false, width);
+            text.Append("\nDeveloper options:\n");
+            AppendOptions(text, developer: true, width);
+            return text.ToString();
+        }
+    }
+
+    private static void AppendOptions(StringBuilder text, bool developer, int width)
+    {
+        foreach (var option in Specs)
+        {
+            if (option.Developer == developer)
             {
                 text.Append("  ").Append(Left(option).PadRight(width + 2)).Append(option.Help).Append('\n');
             }
-
-            return text.ToString();
         }
     }
 
@@ -180,6 +190,17 @@ public static class CommandLineParser
         }
 
         options.Language = value;
+        return null;
+    }
+
+    private static string? Show(string value, ShellOptions options)
+    {
+        if (value is not ("menu" or "win" or "lose"))
+        {
+            return $"'{value}' is not one of menu, win, lose";
+        }
+
+        options.Show = value;
         return null;
     }
 

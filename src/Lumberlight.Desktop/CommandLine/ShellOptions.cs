@@ -66,4 +66,7 @@ public sealed class ShellOptions
     public int CheckPngWidth { get; set; }
 
     public int CheckPngHeight { get; set; }
+
+    /// <summary>What to bring on screen a moment into the level: "menu", "win" or "lose" (for screenshots).</summary>
+    public string? Show { get; set; }
 }

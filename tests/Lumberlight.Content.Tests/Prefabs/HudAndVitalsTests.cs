@@ -18,6 +18,15 @@ public sealed class HudAndVitalsTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    // The player starts in the light of the burning bonfire: these tests want the fog alone.
+    private static void PutOutTheFiresLight(Level level)
+    {
+        foreach (var member in level.GetComponentsInChildren<Game.Scripts.Fire.FireSystemMember>(includeInactive: true))
+        {
+            member.fogRevealer!.enabled = false;
+        }
+    }
+
     private static GameObject Named(Level level, string name) =>
         level.GetComponentsInChildren<Transform>(includeInactive: true).First(t => t.gameObject.name == name).gameObject;
 
@@ -37,6 +46,13 @@ public sealed class HudAndVitalsTests : IDisposable
         Assert.Same(level.GetComponentInChildren<Game.Scripts.Fire.FireSystem>()!.GetComponent<HealthComponent>(), fireBar.healthComponent);
         Assert.Equal(file.fire.health.Start / file.fire.health.max, fireBar.hpFill!.fillAmount);
         Assert.Same(PlayerVitals.Pointer(player), Named(level, HudIndicators.BonfireArrowName).GetComponent<ScreenArrow>()!.pointer);
+        Assert.True(Named(level, HudIndicators.BonfireArrowName).GetComponent<Image>()!.enabled);
+        Assert.Equal(file.bonfires.Count(b => !b.lit).ToString(), Named(level, HudIndicators.UnlitCounterName).GetComponentInChildren<Text>()!.text);
+
+        // No torch planted yet: the return button's image and its icon are hidden.
+        var button = Named(level, HudIndicators.TorchReturnButtonName);
+        Assert.False(button.GetComponent<Image>()!.enabled);
+        Assert.All(button.GetComponentsInChildren<Image>().Where(i => i.gameObject != button), i => Assert.False(i.enabled));
     }
 
     [Fact]
@@ -44,6 +60,7 @@ public sealed class HudAndVitalsTests : IDisposable
     {
         var level = StartedGame.FirstLevel(_host);
         var player = level.playerHealth!;
+        PutOutTheFiresLight(level);
         var light = new GameObject("test light").AddComponent<FogRevealer>();
         light.transform.position = player.transform.position;
         light.radius = 4f;
@@ -74,6 +91,7 @@ public sealed class HudAndVitalsTests : IDisposable
     {
         var level = StartedGame.FirstLevel(_host);
         var player = level.playerHealth!;
+        PutOutTheFiresLight(level);
         var light = new GameObject("test light").AddComponent<FogRevealer>();
         light.transform.position = player.transform.position;
         _host.RunFrames(2);
@@ -86,6 +104,8 @@ public sealed class HudAndVitalsTests : IDisposable
         Assert.True(vfx.isPlaying || vfx.particleCount > 0);
         Assert.False(player.GetComponent<PlayerFX>()!.damageVFX!.isPlaying);
         Assert.False(Named(level, HudIndicators.PlayerBarName).activeSelf);
+        Assert.False(PlayerVitals.Pointer(player.gameObject).gameObject.activeSelf);
+        Assert.False(Named(level, HudIndicators.BonfireArrowName).GetComponent<Image>()!.enabled);
         _host.RunSeconds(1f);
         Assert.Equal(Animator.StringToHash("Death"), player.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo().shortNameHash);
     }

@@ -36,6 +36,7 @@ internal static class LevelTemplateBuilder
         SetHealth(playerHealth, file.player.health);
         PlayerVitals.Tune(player, file.player.damagePerSecond, file.player.healPerSecond);
         level.playerHealth = playerHealth;
+        LevelTuning.Player(player, file.player);
 
         var rig = EngineObject.Instantiate(prefabs.CameraRig, root.transform);
         rig.name = "Camera Rig";
@@ -51,6 +52,7 @@ internal static class LevelTemplateBuilder
             tree.transform.localEulerAngles = new Vector3(0f, t.Rotation, 0f);
             tree.transform.localScale = new Vector3(t.Scale);
             SetHealth(tree.GetComponent<HealthComponent>()!, file.tree.health);
+            LevelTuning.Tree(tree.GetComponent<ForestTree>()!, file.tree);
         }
 
         TutorialArrow.AddTo(file, root.transform, player.transform, prefabs.Materials);
@@ -67,6 +69,7 @@ internal static class LevelTemplateBuilder
         // The HUD comes after the camera rig: the joystick takes the main camera when it is created.
         var hud = EngineObject.Instantiate(prefabs.Hud, root.transform);
         hud.name = "HUD";
+        FireNetworkBuilder.Connect(file, root, prefabs, player, hud);
         HudIndicators.Wire(hud, player, fire.HealthComponent!);
         EngineObject.Instantiate(prefabs.Menus, root.transform).name = "Menus";
         return level;

@@ -18,6 +18,15 @@ public sealed class HudAndVitalsTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    // The player starts in the light of the burning bonfire: these tests want the fog alone.
+    private static void PutOutTheFiresLight(Level level)
+    {
+        foreach (var member in level.GetComponentsInChildren<Game.Scripts.Fire.FireSystemMember>(includeInactive: true))
+        {
+            member.fogRevealer!.enabled = false;
+        }
+    }
+
     private static GameObject Named(Level level, string name) =>
         level.GetComponentsInChildren<Transform>(includeInactive: true).First(t => t.gameObject.name == name).gameObject;
 
@@ -51,6 +60,7 @@ public sealed class HudAndVitalsTests : IDisposable
     {
         var level = StartedGame.FirstLevel(_host);
         var player = level.playerHealth!;
+        PutOutTheFiresLight(level);
         var light = new GameObject("test light").AddComponent<FogRevealer>();
         light.transform.position = player.transform.position;
         light.radius = 4f;
@@ -81,6 +91,7 @@ public sealed class HudAndVitalsTests : IDisposable
     {
         var level = StartedGame.FirstLevel(_host);
         var player = level.playerHealth!;
+        PutOutTheFiresLight(level);
         var light = new GameObject("test light").AddComponent<FogRevealer>();
         light.transform.position = player.transform.position;
         _host.RunFrames(2);

@@ -46,6 +46,9 @@ internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSign
         }
     }
 
+    /// <summary>The frame loop begins: from now on a signal asks for a normal quit.</summary>
+    public void EnterLoop() => signals.EnterLoop();
+
     /// <summary>Quits the host normally (quit callbacks run once) and logs why.</summary>
     public void Quit(bool windowClosed)
     {
@@ -55,5 +58,6 @@ internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSign
             : "the frame count was reached";
         Log.Info($"Quitting after {Frame} frames: {reason}.");
         Host.Quit();
+        signals.LeaveLoop();
     }
 }

@@ -90,6 +90,7 @@ internal sealed class WindowLoop
         var clock = _session.Clock;
         var previousStart = -1.0;
         var closed = false;
+        _session.EnterLoop();
         while (!_session.ShouldStop && !closed)
         {
             var start = clock.Now;

@@ -67,13 +67,14 @@ internal sealed class WindowLoop
             Raylib.CloseWindow();
         }
 
+        var code = session.FinishHooks();
         if (screenshotError is not null)
         {
             Console.Error.WriteLine("Lumberlight: " + screenshotError + ".");
-            return ExitCodes.Failure;
+            return Math.Max(code, ExitCodes.Failure);
         }
 
-        return session.FinishHooks();
+        return code;
     }
 
     /// <summary>The host's screen and the mouse in UI units (see <see cref="WindowSize"/>).</summary>

@@ -34,6 +34,7 @@ internal static class BonfirePrefabs
         reach.center = new Vector3(0f, 0.9f, 0f);
 
         var state = new GameObject("Lit", root.transform) { layer = Layers.Fire };
+        state.AddComponent<Vetrik.FoW.FogRevealer>();
         var embers = new GameObject("Embers", state.transform) { layer = Layers.Fire };
         embers.AddComponent<MeshFilter>().sharedMesh = PropMeshes.Embers();
         embers.AddComponent<MeshRenderer>().sharedMaterial = materials.Glow;

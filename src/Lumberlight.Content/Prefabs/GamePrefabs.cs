@@ -105,6 +105,9 @@ internal sealed class GamePrefabs
         controller.rb = body;
         controller.animator = animator;
         player.AddComponent<HealthComponent>();
+
+        // Whether the player stands in fog or in light; what that does comes from its hider behaviours.
+        player.AddComponent<Vetrik.FoW.FogHider>();
         return player;
     }
 

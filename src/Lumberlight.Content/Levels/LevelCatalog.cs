@@ -23,11 +23,13 @@ public sealed class LevelCatalog
     /// <summary>Everything that was wrong, file by file.</summary>
     public IReadOnlyList<LevelError> Errors { get; }
 
-    public static LevelCatalog Shipped()
+    public static LevelCatalog Shipped() => FromList(ReadResource("levels.json"), ReadResource);
+
+    /// <summary>The levels named by a list such as "levels.json", each read by <paramref name="read"/>.</summary>
+    internal static LevelCatalog FromList(string? order, Func<string, string?> read)
     {
         var errors = new List<LevelError>();
         var levels = new List<(string, LevelFile)>();
-        var order = ReadResource("levels.json");
         string[]? names = null;
         if (order is null)
         {
@@ -43,11 +45,22 @@ public sealed class LevelCatalog
             {
                 errors.Add(new LevelError("levels.json", e.Path ?? "$", e.LineNumber is { } l ? (int)l + 1 : null, "must be a list of level file names"));
             }
+
+            if (names is null or [] && errors.Count == 0)
+            {
+                errors.Add(new LevelError("levels.json", "$", null, "names no level: it must list at least one level file"));
+            }
         }
 
         foreach (var name in names ?? [])
         {
-            var json = ReadResource(name);
+            if (name is null)
+            {
+                errors.Add(new LevelError("levels.json", "$", null, "holds null where a level file name belongs"));
+                continue;
+            }
+
+            var json = read(name);
             if (json is null)
             {
                 errors.Add(new LevelError(name, "$", null, "is listed in levels.json but not shipped"));

@@ -30,7 +30,7 @@ public static partial class LevelFileReader
         }
         catch (JsonException e)
         {
-            return [FromJsonException(fileName, e)];
+            return [FromJsonException(fileName, json, e)];
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
         {
@@ -56,20 +56,16 @@ public static partial class LevelFileReader
     {
         level = null;
         var name = Path.GetFileName(path);
-        string json;
-        try
+        var (json, problem) = LevelFileText.Read(path);
+        if (json is null)
         {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return [new LevelError(name, "$", null, "cannot be read: " + e.Message)];
+            return [new LevelError(string.IsNullOrEmpty(name) ? path : name, "$", null, "cannot be read: " + problem)];
         }
 
         return Read(name, json, out level);
     }
 
-    private static LevelError FromJsonException(string file, JsonException e)
+    private static LevelError FromJsonException(string file, string json, JsonException e)
     {
         var path = string.IsNullOrEmpty(e.Path) ? "$" : e.Path;
         int? line = e.LineNumber is { } l ? (int)l + 1 : null;
@@ -86,7 +82,9 @@ public static partial class LevelFileReader
         }
         else if (ConvertTo().IsMatch(text))
         {
-            message = "wrong type: expected " + Describe(TypeAt(path));
+            var expected = TypeAt(path);
+            message = (expected == typeof(int) ? NumberProblem.ForWholeNumber(json, path) : null)
+                ?? "wrong type: expected " + Describe(expected);
         }
         else if (text.Contains("null", StringComparison.OrdinalIgnoreCase))
         {

@@ -22,7 +22,7 @@ internal static class LevelTemplateBuilder
 
         BuildGround(file, root, prefabs);
 
-        FireNetworkBuilder.Build(file, root, prefabs);
+        var fire = FireNetworkBuilder.Build(file, root, prefabs);
 
         var player = EngineObject.Instantiate(prefabs.Player, root.transform);
         player.name = "Player";
@@ -34,6 +34,7 @@ internal static class LevelTemplateBuilder
         player.GetComponent<SimplePlayerController>()!.speed = file.player.speed;
         var playerHealth = player.GetComponent<HealthComponent>()!;
         SetHealth(playerHealth, file.player.health);
+        PlayerVitals.SetRates(player, file.player.damagePerSecond, file.player.healPerSecond);
         level.playerHealth = playerHealth;
 
         var rig = EngineObject.Instantiate(prefabs.CameraRig, root.transform);
@@ -69,6 +70,7 @@ internal static class LevelTemplateBuilder
         // The HUD comes after the camera rig: the joystick takes the main camera when it is created.
         var hud = EngineObject.Instantiate(prefabs.Hud, root.transform);
         hud.name = "HUD";
+        HudIndicators.Wire(hud, player, fire.HealthComponent!);
         return level;
     }
 

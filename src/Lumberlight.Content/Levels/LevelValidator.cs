@@ -10,6 +10,9 @@ internal sealed partial class LevelValidator
     public static readonly string[] TreeKinds = ["pine", "birch", "oak"];
     public static readonly string[] DecorationKinds = ["rock", "bush", "log", "mushrooms", "stump"];
 
+    // A number past what a float holds reads as infinity: the file said a huge number, not "infinity".
+    private const string TooLarge = "holds a number too large to use";
+
     private readonly string _file;
     private readonly List<LevelError> _errors = [];
     private float _halfWidth = float.MaxValue;
@@ -41,6 +44,8 @@ internal sealed partial class LevelValidator
         Range(p.drag, "$.player.drag", 0f, 100f);
         Finite(p.heading, "$.player.heading");
         Health(p.health, "$.player.health");
+        Range(p.damagePerSecond, "$.player.damagePerSecond", 0f, 1000f);
+        Range(p.healPerSecond, "$.player.healPerSecond", 0f, 1000f);
 
         var c = level.camera;
         Range(c.distance, "$.camera.distance", 1f, 200f);
@@ -237,9 +242,15 @@ internal sealed partial class LevelValidator
 
     private void Position(float[] xz, string at)
     {
-        if (xz.Length != 2 || !float.IsFinite(xz[0]) || !float.IsFinite(xz[1]))
+        if (xz.Length != 2 || float.IsNaN(xz[0]) || float.IsNaN(xz[1]))
         {
             Add(at, "must hold two numbers: x and z");
+            return;
+        }
+
+        if (float.IsInfinity(xz[0]) || float.IsInfinity(xz[1]))
+        {
+            Add(at, TooLarge);
             return;
         }
 
@@ -251,7 +262,7 @@ internal sealed partial class LevelValidator
 
     private bool Pair(float[] values, string at, float min, float max)
     {
-        if (values.Length != 2 || !float.IsFinite(values[0]) || !float.IsFinite(values[1]))
+        if (values.Length != 2 || float.IsNaN(values[0]) || float.IsNaN(values[1]))
         {
             Add(at, "must hold two numbers");
             return false;
@@ -275,7 +286,7 @@ internal sealed partial class LevelValidator
             return true;
         }
 
-        Add(at, string.Create(CultureInfo.InvariantCulture, $"{value} is out of range {min} to {max}"));
+        Add(at, float.IsInfinity(value) ? string.Create(CultureInfo.InvariantCulture, $"{TooLarge} (range {min} to {max})") : string.Create(CultureInfo.InvariantCulture, $"{value} is out of range {min} to {max}"));
         return false;
     }
 

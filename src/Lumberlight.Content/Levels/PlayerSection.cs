@@ -17,4 +17,10 @@ public sealed class PlayerSection
     public float drag { get; init; } = 6f;
 
     public HealthSection health { get; init; } = new();
+
+    /// <summary>Health lost per second while the player stands in fog.</summary>
+    public float damagePerSecond { get; init; } = 6f;
+
+    /// <summary>Health regained per second while the player stands in light.</summary>
+    public float healPerSecond { get; init; } = 10f;
 }

@@ -105,9 +105,7 @@ internal sealed class GamePrefabs
         controller.rb = body;
         controller.animator = animator;
         player.AddComponent<HealthComponent>();
-
-        // Whether the player stands in fog or in light; what that does comes from its hider behaviours.
-        player.AddComponent<Vetrik.FoW.FogHider>();
+        PlayerVitals.Build(player, animator);
         return player;
     }
 
@@ -136,6 +134,7 @@ internal sealed class GamePrefabs
         var hud = GameObject.CreateTemplate("HUD");
         hud.layer = Layers.UI;
         hud.AddComponent<Canvas>();
+        HudIndicators.Build(hud);
 
         var area = new GameObject("Joystick", hud.transform) { layer = Layers.UI };
         var areaRect = area.AddComponent<RectTransform>();

@@ -1,5 +1,6 @@
 using Lumberlight.Content.Levels;
 using Lumberlight.Content.Sounds;
+using Lumberlight.Desktop.Audio;
 using Lumberlight.Desktop.CommandLine;
 using Lumberlight.Desktop.Demo;
 using Lumberlight.Desktop.Platform;
@@ -62,12 +63,15 @@ public static class ShellRunner
         var dataDirectory = DataPaths.ResolveDataDirectory(options.DataDirectory);
         using var logFile = new FileLogSink(dataDirectory);
         using var signals = new QuitSignals();
+        using var audio = OpenAudio(options);
         using var host = new GameHost(new GameHostOptions
         {
             Seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
             DataDirectory = dataDirectory,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
+            SoundBank = SoundBankBuilder.Build(),
+            AudioBackend = audio,
         });
 
         // For this run only: the stored level index stays as it is.
@@ -78,13 +82,24 @@ public static class ShellRunner
         var scene = ChooseScene(options, catalog);
         if (options.Headless)
         {
-            AudioSystem.Initialize(SoundBankBuilder.Build(), new NullAudioBackend());
             scene.Build(host, options);
             HeadlessLoop.Run(session);
             return ExitCodes.Success;
         }
 
         return WindowLoop.Run(session, scene);
+    }
+
+    // Headless runs make no sound; a window plays through the sound device when one opens.
+    private static IAudioBackend OpenAudio(ShellOptions options)
+    {
+        if (options.Headless)
+        {
+            return new NullAudioBackend();
+        }
+
+        RaylibLog.Install();
+        return RaylibAudioBackend.Open();
     }
 
     private static IShellScene ChooseScene(ShellOptions options, LevelCatalog? catalog) =>

@@ -1,17 +1,15 @@
-using Lumberlight.Content.Sounds;
-using Lumberlight.Desktop.Audio;
 using Lumberlight.Desktop.Input;
 using Lumberlight.Desktop.Platform;
 using Lumberlight.Desktop.Rendering;
 using Lumberlight.Engine;
-using Lumberlight.Engine.Audio;
 using Raylib_cs;
 
 namespace Lumberlight.Desktop.Shell;
 
 /// <summary>
-/// The frame loop with a window: real frame times, drawing, input and sound, paced at the host's target
-/// frame rate. Closing the window, a quit request, a signal or --frames ends it with a normal quit.
+/// The frame loop with a window: real frame times, drawing and input (the host moves the sound on), paced at
+/// the host's target frame rate. Closing the window, a quit request, a signal or --frames ends it with a
+/// normal quit.
 /// </summary>
 internal sealed class WindowLoop
 {
@@ -54,11 +52,9 @@ internal sealed class WindowLoop
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         var window = WindowControls.Restore(options);
-        using var audio = RaylibAudioBackend.Open();
         string? screenshotError = null;
         try
         {
-            AudioSystem.Initialize(SoundBankBuilder.Build(), audio);
             UpdateScreenSize(session.Host);
             scene.Build(session.Host, options);
             using var renderer = new FrameRenderer();
@@ -68,7 +64,6 @@ internal sealed class WindowLoop
         }
         finally
         {
-            AudioSystem.Initialize(new AudioBank(), new NullAudioBackend());
             Raylib.CloseWindow();
         }
 

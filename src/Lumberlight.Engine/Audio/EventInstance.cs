@@ -18,27 +18,27 @@ public readonly struct EventInstance : IEquatable<EventInstance>
     internal int Id => _id;
 
     /// <summary>Whether the instance still exists (created and not yet freed after release).</summary>
-    public bool IsValid => AudioSystem.Exists(_id);
+    public bool IsValid => AudioSystem.World.Exists(_id);
 
     /// <summary>Whether it sounds now, fade-out included.</summary>
-    public bool IsPlaying => AudioSystem.IsPlaying(_id);
+    public bool IsPlaying => AudioSystem.World.IsPlaying(_id);
 
     /// <summary>Plays from the beginning (again, if it is already playing).</summary>
-    public void Start() => AudioSystem.Start(_id);
+    public void Start() => AudioSystem.World.Start(_id);
 
-    public void Stop(StopMode mode) => AudioSystem.Stop(_id, mode);
+    public void Stop(StopMode mode) => AudioSystem.World.Stop(_id, mode);
 
     /// <summary>Frees the instance once it is silent: at once if it is not playing, else when its sound ends.</summary>
-    public void Release() => AudioSystem.Release(_id);
+    public void Release() => AudioSystem.World.Release(_id);
 
     /// <summary>Reads the pitch (1 is the recorded pitch); false and 1 when the instance is gone.</summary>
-    public bool GetPitch(out float pitch) => AudioSystem.GetPitch(_id, out pitch);
+    public bool GetPitch(out float pitch) => AudioSystem.World.GetPitch(_id, out pitch);
 
     /// <summary>Sets the pitch (2 is an octave up and half as long); refuses values that are not above 0.</summary>
-    public bool SetPitch(float pitch) => AudioSystem.SetPitch(_id, pitch);
+    public bool SetPitch(float pitch) => AudioSystem.World.SetPitch(_id, pitch);
 
     public bool GetDescription([NotNullWhen(true)] out EventDescription? description) =>
-        AudioSystem.GetDescription(_id, out description);
+        AudioSystem.World.GetDescription(_id, out description);
 
     public bool Equals(EventInstance other) => _id == other._id;
 

@@ -1,10 +1,30 @@
 namespace Lumberlight.Engine;
 
-/// <summary>The running application: quitting and its notification.</summary>
+/// <summary>The running application: quitting and its notification, for the current host.</summary>
 public static class Application
 {
-    /// <summary>Raised once when the application quits, after every component's OnApplicationQuit.</summary>
-    public static event Action? Quitting;
+    /// <summary>
+    /// Raised once when the current host quits, after every component's OnApplicationQuit and the scene's
+    /// teardown. Subscribing without a running host does nothing.
+    /// </summary>
+    public static event Action? Quitting
+    {
+        add
+        {
+            if (GameHost.Current is { } host)
+            {
+                host.Quitting += value;
+            }
+        }
+
+        remove
+        {
+            if (GameHost.Current is { } host)
+            {
+                host.Quitting -= value;
+            }
+        }
+    }
 
     public static bool isQuitting => GameHost.Current?.IsQuitting ?? false;
 
@@ -16,18 +36,4 @@ public static class Application
             host.QuitRequested = true;
         }
     }
-
-    internal static void RaiseQuitting()
-    {
-        try
-        {
-            Quitting?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "Application quit handler");
-        }
-    }
-
-    internal static void Reset() => Quitting = null;
 }

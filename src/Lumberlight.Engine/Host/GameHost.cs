@@ -4,9 +4,10 @@ using Lumberlight.Engine.Audio;
 namespace Lumberlight.Engine;
 
 /// <summary>
-/// Owns the scene, the clock and the frame loop. The desktop shell drives it with real time; tests step it
-/// frame by frame with <see cref="RunFrame"/> on a virtual clock. Creating a host makes it current and resets
-/// the run's static state.
+/// Owns the scene, the clock, the frame loop and the engine's services (time, input, randomness, physics,
+/// audio, preferences, analytics, tweens), so a new host is a fresh engine. The desktop shell drives it with
+/// real time; tests step it frame by frame with <see cref="RunFrame"/> on a virtual clock. Creating a host
+/// makes it current and resets the game's run-long static state.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -14,6 +15,7 @@ public sealed class GameHost : IDisposable
     private EngineSystem[] _frameSystems = [];
     private readonly Dictionary<Type, EngineSystem> _systemsByType = [];
     private readonly MainThreadContext _context = new();
+    private readonly SynchronizationContext? _replacedContext;
     private bool _disposed;
 
     public GameHost(GameHostOptions? options = null)
@@ -26,35 +28,29 @@ public sealed class GameHost : IDisposable
         Timers = new TimerQueue(Clock);
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
+
+        // Without a data folder (tests) preferences stay in memory and analytics go to a scratch folder,
+        // so no test touches the player's own files.
+        var dir = Options.DataDirectory;
+        PreferenceStore = new PreferenceStore(dir is null ? null : Path.Combine(dir, DataPaths.PreferencesFileName));
+        Analytics = new AnalyticsRecorder(dir ?? ScratchDirectory, () => Clock.UnscaledTimeAsDouble);
         Current = this;
         MainThread = Thread.CurrentThread;
-        Application.Reset();
-        ResetEngineServices();
+        Audio = GetSystem<AudioWorld>();
         StaticState.ResetAll();
         Scene = new Scene(this);
+        _replacedContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_context);
     }
+
+    /// <summary>Raised once when the host quits, after the scene is torn down (see <see cref="Application.Quitting"/>).</summary>
+    public event Action? Quitting;
 
     /// <summary>
     /// Registers how a library clears its run-long static state (settings, caches, static events).
     /// Every new host calls these, so tests start clean; game code never calls them itself.
     /// </summary>
     public static void RegisterStaticReset(Action reset) => StaticState.Register(reset);
-
-    /// <summary>
-    /// Where this run keeps its data. Without a data folder (tests) preferences stay in memory and
-    /// analytics go to a scratch folder, so no test touches the player's own files.
-    /// </summary>
-    private void ResetEngineServices()
-    {
-        Preferences.Reset();
-        AnalyticsClient.Reset();
-        AudioSystem.Reset();
-        var dir = Options.DataDirectory;
-        Preferences.Store = new PreferenceStore(dir is null ? null : Path.Combine(dir, DataPaths.PreferencesFileName));
-        AnalyticsClient.DataDirectory = dir ?? Path.Combine(Path.GetTempPath(), "lumberlight-scratch-" + Environment.ProcessId);
-        AnalyticsClient.Clock = () => Clock.UnscaledTimeAsDouble;
-    }
 
     /// <summary>The host that is running now; engine facades (Time, Input, GameRandom) read it.</summary>
     public static GameHost? Current { get; private set; }
@@ -68,6 +64,14 @@ public sealed class GameHost : IDisposable
     public RandomSource Random { get; }
 
     public InputState Input { get; }
+
+    /// <summary>The host's sound; its bank and backend come from <see cref="GameHostOptions"/>.</summary>
+    public AudioWorld Audio { get; }
+
+    /// <summary>The preferences, read from the data folder's file (in memory only without a data folder).</summary>
+    public PreferenceStore PreferenceStore { get; }
+
+    public AnalyticsRecorder Analytics { get; }
 
     public Thread MainThread { get; }
 
@@ -170,9 +174,6 @@ public sealed class GameHost : IDisposable
                 s.EndOfFrame();
             }
 
-            // Sound follows real time, so music and fades go on while the game is paused.
-            AudioSystem.Update(Clock.unscaledDeltaTime);
-
             Input.EndFrame();
         }
         finally
@@ -252,7 +253,7 @@ public sealed class GameHost : IDisposable
         try
         {
             Scene.Shutdown();
-            Application.RaiseQuitting();
+            RaiseQuitting();
             _context.Drain();
             foreach (var s in _frameSystems)
             {
@@ -260,7 +261,7 @@ public sealed class GameHost : IDisposable
             }
 
             // What the teardown wrote (OnDestroy, quit handlers) reaches the disk too.
-            Preferences.Store?.Save();
+            PreferenceStore.Save();
         }
         finally
         {
@@ -282,6 +283,26 @@ public sealed class GameHost : IDisposable
         if (Current == this)
         {
             Current = null;
+        }
+
+        if (SynchronizationContext.Current == _context)
+        {
+            SynchronizationContext.SetSynchronizationContext(_replacedContext);
+        }
+    }
+
+    /// <summary>Where analytics go for a host without a data folder.</summary>
+    internal static string ScratchDirectory => Path.Combine(Path.GetTempPath(), "lumberlight-scratch-" + Environment.ProcessId);
+
+    private void RaiseQuitting()
+    {
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Application quit handler");
         }
     }
 }

@@ -1,6 +1,8 @@
+using Lumberlight.Engine.Audio;
+
 namespace Lumberlight.Engine;
 
-/// <summary>How a host is set up: the random seed, where data goes, and the frame's limits.</summary>
+/// <summary>How a host is set up: the random seed, where data goes, its sound, and the frame's limits.</summary>
 public sealed record GameHostOptions
 {
     public int Seed { get; init; }
@@ -14,4 +16,10 @@ public sealed record GameHostOptions
     public int ScreenWidth { get; init; } = 1280;
 
     public int ScreenHeight { get; init; } = 720;
+
+    /// <summary>The events the game can play; null gives an empty bank.</summary>
+    public AudioBank? SoundBank { get; init; }
+
+    /// <summary>Where the sound goes; null gives a silent backend. Whoever made the backend disposes it, after the host.</summary>
+    public IAudioBackend? AudioBackend { get; init; }
 }

@@ -1,17 +1,14 @@
 namespace Lumberlight.Engine;
 
 /// <summary>
-/// The game's preference store. The host sets <see cref="Store"/>; until then (and in tests without a host)
+/// The game's preference store: the current host's (<see cref="GameHost.PreferenceStore"/>). Without a host,
 /// values live in an in-memory store that is never written.
 /// </summary>
 public static class Preferences
 {
-    private static PreferenceStore? _memory;
+    private static readonly PreferenceStore Detached = new(null);
 
-    /// <summary>The current store; set by the host, null falls back to memory only.</summary>
-    internal static PreferenceStore? Store { get; set; }
-
-    private static PreferenceStore Current => Store ?? (_memory ??= new PreferenceStore(null));
+    private static PreferenceStore Current => GameHost.Current?.PreferenceStore ?? Detached;
 
     public static float GetFloat(string key, float defaultValue = 0f) => Current.GetFloat(key, defaultValue);
 
@@ -33,11 +30,4 @@ public static class Preferences
 
     /// <summary>Flushes the current store to its file; false when it could not be written or has no file.</summary>
     public static bool Save() => Current.Save();
-
-    /// <summary>Forgets the current store and the in-memory values (for a fresh host).</summary>
-    internal static void Reset()
-    {
-        Store = null;
-        _memory = null;
-    }
 }

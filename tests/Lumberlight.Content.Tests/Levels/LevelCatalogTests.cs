@@ -33,4 +33,18 @@ public sealed class LevelCatalogTests
             File.Delete(path);
         }
     }
+
+    [Theory]
+    [InlineData("[]", "names no level")]
+    [InlineData("null", "names no level")]
+    [InlineData("", "must be a list of level file names")]
+    [InlineData("[null]", "holds null where a level file name belongs")]
+    public void A_level_list_that_names_no_level_says_so(string list, string message)
+    {
+        var catalog = LevelCatalog.FromList(list, _ => null);
+
+        Assert.Empty(catalog.Levels);
+        var error = Assert.Single(catalog.Errors);
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
 }

@@ -60,16 +60,16 @@ public sealed partial class RaylibAudioBackendTests : IDisposable
         b.Release();
         music.Stop(StopMode.AllowFadeout);
         music.Release();
-        AudioSystem.Update(AudioSystem.FadeOutSeconds / 2f);
+        _host.RunFrame(AudioSystem.FadeOutSeconds / 2f);
         Assert.True(_backend.IsSounding(music.Id), "still fading out");
 
-        AudioSystem.Update(AudioSystem.FadeOutSeconds);
+        _host.RunFrame(AudioSystem.FadeOutSeconds);
         Assert.False(_backend.IsSounding(music.Id));
 
         // Once an ended voice is released its channel goes back to the pool.
         for (var i = 0; i < 200 && _backend.ActiveChannels > 0; i++)
         {
-            AudioSystem.Update(0.01f);
+            _host.RunFrame(0.01f);
         }
 
         Assert.Equal(0, _backend.ActiveChannels);

@@ -33,24 +33,16 @@ public sealed class HeadlessLoopTests
         bank.Add(Event, new SoundData(new short[1000], 1000));
         using var backend = new RecordingAudioBackend();
         using var signals = new QuitSignals();
-        using var host = new GameHost();
-        AudioSystem.Initialize(bank, backend);
-        try
-        {
-            var watch = new GameObject("Watch").AddComponent<VoiceWatch>();
-            var session = new ShellSession(host, new ShellOptions { Headless = true, Frames = 62 }, signals, null);
+        using var host = new GameHost(new GameHostOptions { SoundBank = bank, AudioBackend = backend });
+        var watch = new GameObject("Watch").AddComponent<VoiceWatch>();
+        var session = new ShellSession(host, new ShellOptions { Headless = true, Frames = 62 }, signals, null);
 
-            HeadlessLoop.Run(session);
+        HeadlessLoop.Run(session);
 
-            // Frame n's Update sees the sound after n - 1 frames of audio.
-            Assert.Equal(62, watch.playing.Count);
-            Assert.True(watch.playing[59], "still playing after 59 frames at 60 Hz");
-            Assert.False(watch.playing[61], "stopped after 61 frames at 60 Hz");
-            Assert.Equal(62, backend.UpdateCount);
-        }
-        finally
-        {
-            AudioSystem.Initialize(new AudioBank(), new NullAudioBackend());
-        }
+        // Frame n's Update sees the sound after n - 1 frames of audio.
+        Assert.Equal(62, watch.playing.Count);
+        Assert.True(watch.playing[59], "still playing after 59 frames at 60 Hz");
+        Assert.False(watch.playing[61], "stopped after 61 frames at 60 Hz");
+        Assert.Equal(62, backend.UpdateCount);
     }
 }

@@ -9,35 +9,31 @@ public sealed class AnalyticsClientTests : IDisposable
     private readonly TempFolder _folder = new();
     private readonly List<(object Sender, bool Status)> _initialized = [];
 
-    public AnalyticsClientTests()
-    {
-        AnalyticsClient.Reset();
-        AnalyticsClient.OnInitialized += (sender, status) => _initialized.Add((sender, status));
-    }
+    public void Dispose() => _folder.Dispose();
 
-    public void Dispose()
+    private AnalyticsRecorder Recorder(string folder, Func<double>? clock = null)
     {
-        AnalyticsClient.Reset();
-        _folder.Dispose();
+        var recorder = new AnalyticsRecorder(folder, clock);
+        recorder.Initialized += (sender, status) => _initialized.Add((sender, status));
+        return recorder;
     }
 
     [Fact]
     public void InitializeReportsTrueAndEventsBecomeJsonLines()
     {
         var dataDir = Path.Combine(_folder.Path, "not yet created");
-        AnalyticsClient.DataDirectory = dataDir;
         var time = 12.5;
-        AnalyticsClient.Clock = () => time;
+        var recorder = Recorder(dataDir, () => time);
 
-        AnalyticsClient.Initialize();
-        AnalyticsClient.NewProgressionEvent(ProgressionStatus.Complete, "Level: 0");
+        recorder.Initialize();
+        recorder.NewProgressionEvent(ProgressionStatus.Complete, "Level: 0");
         time = 80.25;
-        AnalyticsClient.NewProgressionEvent(ProgressionStatus.Fail, "Level: \"1\" — ü");
+        recorder.NewProgressionEvent(ProgressionStatus.Fail, "Level: \"1\" — ü");
 
         var (sender, status) = Assert.Single(_initialized);
         Assert.True(status);
         Assert.Same(typeof(AnalyticsClient), sender);
-        Assert.True(AnalyticsClient.IsInitialized);
+        Assert.True(recorder.IsInitialized);
         var lines = File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"));
         Assert.Equal(2, lines.Length);
         using var first = JsonDocument.Parse(lines[0]);
@@ -54,11 +50,11 @@ public sealed class AnalyticsClientTests : IDisposable
     [Fact]
     public void EventsAppendToAnExistingFile()
     {
-        AnalyticsClient.DataDirectory = _folder.Path;
+        var recorder = Recorder(_folder.Path);
         File.WriteAllText(_folder.File("analytics.jsonl"), "{\"event\":\"earlier\"}\n");
 
-        AnalyticsClient.Initialize();
-        AnalyticsClient.NewProgressionEvent(ProgressionStatus.Start, "Level: 3");
+        recorder.Initialize();
+        recorder.NewProgressionEvent(ProgressionStatus.Start, "Level: 3");
 
         var lines = File.ReadAllLines(_folder.File("analytics.jsonl"));
         Assert.Equal("{\"event\":\"earlier\"}", lines[0]);
@@ -71,28 +67,38 @@ public sealed class AnalyticsClientTests : IDisposable
         // A plain file where the folder should be: no user, however privileged, can create the event file.
         var blocked = _folder.File("blocked");
         File.WriteAllText(blocked, "");
-        AnalyticsClient.DataDirectory = blocked;
+        var recorder = Recorder(blocked);
         using var log = new LogCapture();
 
-        AnalyticsClient.Initialize();
-        AnalyticsClient.NewProgressionEvent(ProgressionStatus.Complete, "Level: 0");
+        recorder.Initialize();
+        recorder.NewProgressionEvent(ProgressionStatus.Complete, "Level: 0");
 
         Assert.False(Assert.Single(_initialized).Status);
-        Assert.False(AnalyticsClient.IsInitialized);
+        Assert.False(recorder.IsInitialized);
         Assert.NotEmpty(log.Messages(LogLevel.Warning));
         Assert.All(log.Messages(LogLevel.Warning), m => Assert.Contains(blocked, m));
     }
 
     [Fact]
-    public void ResetForgetsSubscribers()
+    public void TheClientRecordsIntoTheHostsDataFolderWithItsTimeAndANewHostForgetsSubscribers()
     {
-        AnalyticsClient.DataDirectory = _folder.Path;
-        AnalyticsClient.Reset();
-        AnalyticsClient.DataDirectory = _folder.Path;
+        using (var host = new GameHost(new GameHostOptions { DataDirectory = _folder.Path }))
+        {
+            AnalyticsClient.OnInitialized += (sender, status) => _initialized.Add((sender, status));
+            host.RunFrames(3, 0.5f);
+            AnalyticsClient.Initialize();
+            AnalyticsClient.NewProgressionEvent(ProgressionStatus.Complete, "Level: 2");
+            Assert.True(AnalyticsClient.IsInitialized);
+        }
 
+        using var line = JsonDocument.Parse(File.ReadAllLines(_folder.File("analytics.jsonl")).Single());
+        Assert.Equal(1.5, line.RootElement.GetProperty("time").GetDouble());
+        Assert.True(Assert.Single(_initialized).Status);
+
+        using var next = new GameHost(new GameHostOptions { DataDirectory = _folder.Path });
+        Assert.False(AnalyticsClient.IsInitialized);
         AnalyticsClient.Initialize();
-
-        Assert.Empty(_initialized);
+        Assert.Single(_initialized);
         Assert.True(AnalyticsClient.IsInitialized);
     }
 
@@ -117,16 +123,16 @@ public sealed class AnalyticsClientTests : IDisposable
             File.CreateSymbolicLink(file, target);
         }
 
-        AnalyticsClient.DataDirectory = _folder.Path;
+        var recorder = Recorder(_folder.Path);
         using var log = new LogCapture();
 
         // A plain open of a named pipe waits for a reader that never comes.
         await Task.Run(() =>
         {
-            AnalyticsClient.Initialize();
+            recorder.Initialize();
             for (var i = 0; i < 5; i++)
             {
-                AnalyticsClient.NewProgressionEvent(ProgressionStatus.Complete, "Level: " + i);
+                recorder.NewProgressionEvent(ProgressionStatus.Complete, "Level: " + i);
             }
         }).WaitAsync(TimeSpan.FromSeconds(10));
 

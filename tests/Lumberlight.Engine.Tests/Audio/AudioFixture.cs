@@ -2,7 +2,7 @@ using Lumberlight.Engine.Audio;
 
 namespace Lumberlight.Engine.Tests.Audio;
 
-/// <summary>A bank with a quarter-second effect and a one-second loop, on a recording backend.</summary>
+/// <summary>A host whose bank has a quarter-second effect and a one-second loop, on a recording backend.</summary>
 internal sealed class AudioFixture : IDisposable
 {
     public const string Effect = "event:/Effect";
@@ -11,12 +11,13 @@ internal sealed class AudioFixture : IDisposable
 
     public AudioFixture()
     {
-        AudioSystem.Reset();
         Bank = new AudioBank();
         Bank.Add(Effect, Tone(0.25));
         Bank.Add(Loop, Tone(1.0), isLooping: true);
-        AudioSystem.Initialize(Bank, Backend);
+        Host = new GameHost(new GameHostOptions { SoundBank = Bank, AudioBackend = Backend });
     }
+
+    public GameHost Host { get; }
 
     public AudioBank Bank { get; }
 
@@ -33,14 +34,17 @@ internal sealed class AudioFixture : IDisposable
         return new SoundData(samples, SampleRate);
     }
 
-    /// <summary>Steps the audio clock in frames of 1/60 s.</summary>
-    public static void Run(double seconds)
+    /// <summary>Runs the host in frames of 1/60 s; the sound moves on once per frame.</summary>
+    public void Run(double seconds)
     {
         for (var t = 0.0; t < seconds - 1e-9; t += 1.0 / 60)
         {
-            AudioSystem.Update(1f / 60);
+            Host.RunFrame(1f / 60);
         }
     }
 
-    public void Dispose() => AudioSystem.Reset();
+    /// <summary>Moves only the sound on, as the host does at the end of a frame.</summary>
+    public void Advance(float seconds) => Host.Audio.Advance(seconds);
+
+    public void Dispose() => Host.Dispose();
 }

@@ -93,13 +93,13 @@ public class AudioTests
         instance.Release();
         instance.Release();
 
-        AudioFixture.Run(0.2);
+        audio.Run(0.2);
         Assert.True(instance.IsValid);
         Assert.True(instance.IsPlaying);
         Assert.True(instance.GetDescription(out var description));
         Assert.Equal(250, description.LengthMilliseconds);
 
-        AudioFixture.Run(0.1);
+        audio.Run(0.1);
         Assert.False(instance.IsValid);
         Assert.Equal(0, AudioSystem.InstanceCount);
         Assert.Single(audio.Backend.CallsOf(AudioCallKind.Release, AudioFixture.Effect));
@@ -116,7 +116,7 @@ public class AudioTests
         fast.Start();
         normal.Start();
 
-        AudioFixture.Run(0.15);
+        audio.Run(0.15);
 
         Assert.False(fast.IsPlaying);
         Assert.True(normal.IsPlaying);
@@ -140,7 +140,7 @@ public class AudioTests
         using var audio = new AudioFixture();
         var music = AudioSystem.CreateInstance(AudioFixture.Loop);
         music.Start();
-        AudioFixture.Run(5);
+        audio.Run(5);
         Assert.True(music.IsPlaying);
 
         // Stopping and releasing twice, as turning the music off twice does.
@@ -151,7 +151,7 @@ public class AudioTests
         }
 
         Assert.True(music.IsPlaying);
-        AudioFixture.Run(AudioSystem.FadeOutSeconds + 0.05);
+        audio.Run(AudioSystem.FadeOutSeconds + 0.05);
         Assert.False(music.IsValid);
         var stop = Assert.Single(audio.Backend.CallsOf(AudioCallKind.Stop, AudioFixture.Loop));
         Assert.Equal(AudioSystem.FadeOutSeconds, stop.Value);
@@ -172,7 +172,7 @@ public class AudioTests
         Assert.Equal([AudioSystem.FadeOutSeconds, 0f], audio.Backend.CallsOf(AudioCallKind.Stop).Select(c => c.Value));
 
         music.Start();
-        AudioFixture.Run(1);
+        audio.Run(1);
         Assert.True(music.IsPlaying);
     }
 
@@ -182,10 +182,10 @@ public class AudioTests
         using var audio = new AudioFixture();
         var first = AudioSystem.CreateInstance(AudioFixture.Effect);
         first.Start();
-        AudioFixture.Run(0.1);
+        audio.Run(0.1);
         var second = AudioSystem.CreateInstance(AudioFixture.Effect);
         second.Start();
-        AudioFixture.Run(0.2);
+        audio.Run(0.2);
 
         Assert.False(first.IsPlaying);
         Assert.True(second.IsPlaying);
@@ -196,19 +196,35 @@ public class AudioTests
     }
 
     [Fact]
-    public void Reset_forgets_the_bank_and_every_instance()
+    public void A_new_host_has_its_own_sound_without_the_old_bank_or_instances()
     {
-        using var audio = new AudioFixture();
+        var audio = new AudioFixture();
         var music = AudioSystem.CreateInstance(AudioFixture.Loop);
         music.Start();
 
-        AudioSystem.Reset();
+        using var fresh = new GameHost();
 
+        Assert.True(audio.Host.HasQuit);
         Assert.False(music.IsValid);
         Assert.IsType<NullAudioBackend>(AudioSystem.Backend);
+        Assert.Same(fresh.Audio, fresh.FindSystem<AudioWorld>());
         using var log = new LogCapture();
         Assert.False(AudioSystem.CreateInstance(AudioFixture.Loop).IsValid);
         Assert.Single(log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Without_a_host_nothing_sounds_and_nothing_throws()
+    {
+        new GameHost().Dispose();
+        Assert.Null(GameHost.Current);
+
+        var instance = AudioSystem.CreateInstance("event:/Anything");
+        instance.Start();
+
+        Assert.False(instance.IsValid);
+        Assert.Equal(0, AudioSystem.InstanceCount);
+        Assert.Throws<InvalidOperationException>(() => AudioSystem.Initialize(new AudioBank(), new NullAudioBackend()));
     }
 
     [Fact]
@@ -222,11 +238,12 @@ public class AudioTests
             instance.Release();
         }
 
-        AudioSystem.Update(0.01f);
+        // Past the effects' end, so the voices they free are already back in the spare list.
+        audio.Advance(0.3f);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 60; i++)
         {
-            AudioSystem.Update(1f / 60);
+            audio.Advance(1f / 60);
         }
 
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());

@@ -1,36 +1,35 @@
 namespace Lumberlight.Engine.Tests.Preferences;
 
-public sealed class PreferencesFacadeTests : IDisposable
+public sealed class PreferencesFacadeTests
 {
-    public PreferencesFacadeTests() => Engine.Preferences.Reset();
-
-    public void Dispose() => Engine.Preferences.Reset();
-
     [Fact]
-    public void WithoutAStoreValuesLiveInMemory()
+    public void WithoutADataFolderValuesLiveInMemoryAndANewHostStartsEmpty()
     {
-        Engine.Preferences.SetInt("Tutorial", 1);
+        using (new GameHost())
+        {
+            Engine.Preferences.SetInt("Tutorial", 1);
 
-        Assert.True(Engine.Preferences.HasKey("Tutorial"));
-        Assert.Equal(1, Engine.Preferences.GetInt("Tutorial", 0));
-        Assert.False(Engine.Preferences.Save());
+            Assert.True(Engine.Preferences.HasKey("Tutorial"));
+            Assert.Equal(1, Engine.Preferences.GetInt("Tutorial", 0));
+            Assert.False(Engine.Preferences.Save());
+        }
 
-        Engine.Preferences.Reset();
+        using var next = new GameHost();
         Assert.False(Engine.Preferences.HasKey("Tutorial"));
     }
 
     [Fact]
-    public void FacadeUsesTheStoreTheHostSets()
+    public void FacadeUsesTheHostsStore()
     {
         using var folder = new TempFolder();
-        var path = folder.File("preferences.json");
-        Engine.Preferences.Store = new PreferenceStore(path);
+        using var host = new GameHost(new GameHostOptions { DataDirectory = folder.Path });
 
         Engine.Preferences.SetFloat("music_volume", 0.25f);
         Engine.Preferences.SetString("lang", "en");
         Assert.True(Engine.Preferences.Save());
 
-        var loaded = new PreferenceStore(path);
+        Assert.Equal(0.25f, host.PreferenceStore.GetFloat("music_volume", 1f));
+        var loaded = new PreferenceStore(folder.File(DataPaths.PreferencesFileName));
         Assert.Equal(0.25f, loaded.GetFloat("music_volume", 1f));
         Assert.Equal("en", loaded.GetString("lang", ""));
         Engine.Preferences.DeleteKey("lang");

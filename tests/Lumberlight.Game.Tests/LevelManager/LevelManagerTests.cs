@@ -138,6 +138,18 @@ public sealed class LevelManagerTests : IDisposable
     }
 
     [Fact]
+    public void Start_override_outside_the_list_is_named_as_this_run_s_choice_not_a_stored_one()
+    {
+        Manager.StartLevelOverride = 7;
+        using var log = new LogCapture();
+        var manager = StartManager(3);
+        Assert.Equal(0, manager.CurrentLevelIndex);
+        var warning = Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("starting level 0", StringComparison.Ordinal));
+        Assert.DoesNotContain("Stored", warning, StringComparison.Ordinal);
+        Assert.Contains("asked for this run, 7, is outside the 3 levels (0 to 2)", warning, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Start_override_is_used_for_this_run_only()
     {
         Manager.StartLevelOverride = 2;

@@ -44,7 +44,10 @@ public class LevelManager : Component
         if (_currentLevelIndex < 0 || _currentLevelIndex >= templates.Length)
         {
             // A shortened level list (or a hand-edited preference) must not strand the player.
-            Log.Warning("Stored level index " + _currentLevelIndex + " is outside the " + templates.Length + " levels; starting level 0");
+            var asked = StartLevelOverride is null ? "Stored level index " : "The level index asked for this run, ";
+            var last = (templates.Length - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Log.Warning(asked + _currentLevelIndex + (StartLevelOverride is null ? "" : ",") + " is outside the " + templates.Length
+                + " levels (0 to " + last + "); starting level 0");
             _currentLevelIndex = 0;
         }
 

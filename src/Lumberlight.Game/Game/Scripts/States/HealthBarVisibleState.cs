@@ -1,0 +1,29 @@
+using Game.Scripts.Health;
+using Lumberlight.Engine;
+using Lumberlight.Engine.UI;
+
+namespace Game.Scripts.States;
+
+/// <summary>The bar fades in; a health back at its maximum switches to <see cref="HealthBarInvisibleState"/>.</summary>
+public sealed class HealthBarVisibleState(CanvasGroup canvasGroup, float fadeTime, HealthComponent healthComponent, StateMachine stateMachine) : IState
+{
+    private readonly CanvasGroup _canvasGroup = canvasGroup;
+    private readonly float _fadeTime = fadeTime;
+    private readonly HealthComponent _healthComponent = healthComponent;
+    private readonly StateMachine _stateMachine = stateMachine;
+
+    public void Enter() => _healthComponent.HealthChangeEvent += OnHealthChanged;
+
+    public void Exit() => _healthComponent.HealthChangeEvent -= OnHealthChanged;
+
+    // The group holds its alpha within 0..1, so a finished fade keeps writing 1.
+    public void Update() => _canvasGroup.alpha += Time.deltaTime / _fadeTime;
+
+    private void OnHealthChanged()
+    {
+        if (_healthComponent.CurrentHealth >= _healthComponent.MaxHealth)
+        {
+            _stateMachine.SetState<HealthBarInvisibleState>();
+        }
+    }
+}

@@ -39,11 +39,21 @@ public sealed class HudAndVitalsTests : IDisposable
         Assert.Same(PlayerVitals.Pointer(player), Named(level, HudIndicators.BonfireArrowName).GetComponent<ScreenArrow>()!.pointer);
     }
 
+    /// <summary>Puts out the level's own lights (its lit bonfire), so only the test's light decides.</summary>
+    private static void DarkenLevel(Game.Scripts.LevelManager.Level level)
+    {
+        foreach (var revealer in level.GetComponentsInChildren<FogRevealer>())
+        {
+            revealer.enabled = false;
+        }
+    }
+
     [Fact]
     public void In_fog_the_player_drains_at_the_files_rate_with_the_frame_pulsing_and_the_bar_showing_the_value()
     {
         var level = StartedGame.FirstLevel(_host);
         var player = level.playerHealth!;
+        DarkenLevel(level);
         var light = new GameObject("test light").AddComponent<FogRevealer>();
         light.transform.position = player.transform.position;
         light.radius = 4f;
@@ -74,6 +84,7 @@ public sealed class HudAndVitalsTests : IDisposable
     {
         var level = StartedGame.FirstLevel(_host);
         var player = level.playerHealth!;
+        DarkenLevel(level);
         var light = new GameObject("test light").AddComponent<FogRevealer>();
         light.transform.position = player.transform.position;
         _host.RunFrames(2);

@@ -27,4 +27,7 @@ public sealed class LevelFile
     public DecorationEntry[] decorations { get; init; } = [];
 
     public FogSection fog { get; init; } = new();
+
+    /// <summary>The first-play guide; absent in every level but the first.</summary>
+    public TutorialSection? tutorial { get; init; }
 }

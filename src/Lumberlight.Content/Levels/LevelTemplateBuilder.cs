@@ -34,16 +34,14 @@ internal static class LevelTemplateBuilder
         player.GetComponent<SimplePlayerController>()!.speed = file.player.speed;
         var playerHealth = player.GetComponent<HealthComponent>()!;
         SetHealth(playerHealth, file.player.health);
-        PlayerVitals.SetRates(player, file.player.damagePerSecond, file.player.healPerSecond);
+        PlayerVitals.Tune(player, file.player.damagePerSecond, file.player.healPerSecond);
         level.playerHealth = playerHealth;
 
         var rig = EngineObject.Instantiate(prefabs.CameraRig, root.transform);
         rig.name = "Camera Rig";
         rig.transform.localPosition = player.transform.localPosition;
         rig.transform.localEulerAngles = new Vector3(0f, file.camera.heading, 0f);
-        rig.GetComponent<TargetFollower>()!.target = player.transform;
-        rig.transform.GetChild(0).GetComponent<OccluderFade>()!.target = player.transform;
-        PlaceCamera(rig.transform.GetChild(0), file.camera);
+        CameraRigPrefab.Aim(rig, player.transform, file.camera);
 
         var trees = new GameObject("Trees", root.transform);
         foreach (var t in ForestLayout.Place(file))
@@ -54,6 +52,8 @@ internal static class LevelTemplateBuilder
             tree.transform.localScale = new Vector3(t.Scale);
             SetHealth(tree.GetComponent<HealthComponent>()!, file.tree.health);
         }
+
+        TutorialArrow.AddTo(file, root.transform, player.transform, prefabs.Materials);
 
         var decorations = new GameObject("Decorations", root.transform);
         foreach (var d in file.decorations)
@@ -71,6 +71,7 @@ internal static class LevelTemplateBuilder
         var hud = EngineObject.Instantiate(prefabs.Hud, root.transform);
         hud.name = "HUD";
         HudIndicators.Wire(hud, player, fire.HealthComponent!);
+        EngineObject.Instantiate(prefabs.Menus, root.transform).name = "Menus";
         return level;
     }
 
@@ -99,21 +100,6 @@ internal static class LevelTemplateBuilder
             wall.center = center;
             wall.size = size;
         }
-    }
-
-    private static void PlaceCamera(Transform camera, CameraSection settings)
-    {
-        var pitch = settings.pitch * Mathf.Deg2Rad;
-        camera.localPosition = new Vector3(0f, MathF.Sin(pitch) * settings.distance, -MathF.Cos(pitch) * settings.distance);
-        camera.localEulerAngles = new Vector3(settings.pitch, 0f, 0f);
-        var cam = camera.GetComponent<Camera>()!;
-        cam.fieldOfView = settings.fieldOfView;
-        cam.nearClipPlane = settings.near;
-        cam.farClipPlane = settings.far;
-        var fog = camera.GetChild(0).GetComponent<Camera>()!;
-        fog.fieldOfView = settings.fieldOfView;
-        fog.nearClipPlane = settings.near;
-        fog.farClipPlane = settings.far;
     }
 
     internal static void SetHealth(HealthComponent health, HealthSection section)

@@ -23,7 +23,7 @@ internal sealed class GamePrefabs
     public GamePrefabs()
     {
         Player = BuildPlayer();
-        CameraRig = BuildCameraRig(Materials);
+        CameraRig = CameraRigPrefab.Build(Materials);
         Hud = BuildHud();
         FireSystem = BuildFireSystem();
         LitBonfire = BonfirePrefabs.Build(Materials, lit: true);
@@ -37,6 +37,8 @@ internal sealed class GamePrefabs
     public GameObject CameraRig { get; }
 
     public GameObject Hud { get; }
+
+    public GameObject Menus { get; } = MenuPrefabs.Build();
 
     public GameObject FireSystem { get; }
 
@@ -109,26 +111,6 @@ internal sealed class GamePrefabs
         return player;
     }
 
-    private static GameObject BuildCameraRig(Materials materials)
-    {
-        var rig = GameObject.CreateTemplate("Camera Rig");
-        rig.AddComponent<TargetFollower>();
-        var main = new GameObject("Main Camera", rig.transform) { tag = Camera.MainCameraTag };
-        var camera = main.AddComponent<Camera>();
-        main.AddComponent<OccluderFade>().fadedMaterial = materials.FadedLit;
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = new Color(0.03f, 0.04f, 0.07f);
-        camera.cullingMask = ~(1 << Layers.Fog);
-
-        // The fog draws through its own camera after the scene, over everything beneath it.
-        var fog = new GameObject("Fog Camera", main.transform);
-        var fogCamera = fog.AddComponent<Camera>();
-        fogCamera.depth = 1f;
-        fogCamera.clearFlags = CameraClearFlags.DepthOnly;
-        fogCamera.cullingMask = 1 << Layers.Fog;
-        return rig;
-    }
-
     private static GameObject BuildHud()
     {
         var hud = GameObject.CreateTemplate("HUD");
@@ -170,6 +152,7 @@ internal sealed class GamePrefabs
         joystick.radius = 110f;
         joystick.floating = true;
         area.AddComponent<MainJoystick>().joystick = joystick;
+        area.AddComponent<DisableOnLevelEnd>();
         return hud;
     }
 

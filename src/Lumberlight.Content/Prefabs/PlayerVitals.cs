@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Scripts;
 using Game.Scripts.GUI;
 using Game.Scripts.Health;
 using Lumberlight.Engine;
@@ -50,11 +51,12 @@ internal static class PlayerVitals
         pointer.AddComponent<ArrowPointer>().playerHealth = health;
     }
 
-    /// <summary>Sets the drain and heal rates a level file gives.</summary>
-    public static void SetRates(GameObject player, float damagePerSecond, float healPerSecond)
+    /// <summary>Sets the drain and heal rates a level file gives, and lets the fall stop the player's axe.</summary>
+    public static void Tune(GameObject player, float damagePerSecond, float healPerSecond)
     {
         player.GetComponent<DamageOverTime>()!.damagePerSecond = damagePerSecond;
         player.GetComponent<HealingOverTime>()!.healPerSecond = healPerSecond;
+        player.GetComponent<PlayerDeath>()!.treeCutter = player.GetComponentInChildren<TreeCutter>(includeInactive: true);
     }
 
     public static Transform Pointer(GameObject player)

@@ -26,9 +26,12 @@ public static class CommandLineParser
         new("--lang", "CODE", "show the game in this language (such as de or fr) instead of the system's", (o, v) => Language(v, o)),
         new("--validate-levels", null, "check every level (or the --level-file) and exit: 0 when all are valid, 1 otherwise", (o, _) => Set(() => o.ValidateLevels = true)),
         new("--level-file", "FILE", "play this level file as the only level (for level designers)", (o, v) => Text(v, s => o.LevelFile = s)),
+        new("--watch", null, "with --level-file: play it anew whenever it is saved; errors show on screen until it is good again", (o, _) => Set(() => o.Watch = true)),
+        new("--level-map", "FILE.png", "draw a plan of the level (--level N or --level-file) with its shortest torch chains and exit", (o, v) => PngPath(v, s => o.LevelMap = s)),
         new("--demo", null, "draw the engine's demo scene instead of the game", (o, _) => Set(() => o.Demo = true)),
         new("--stress", null, "draw the stress scene (400 trees, 500 particles, fog cells, HUD)", (o, _) => Set(() => o.Stress = true)),
         new("--check-png", "FILE:WxH", "check that a screenshot exists, has the size WxH and is not one flat colour", (o, v) => CheckPng(v, o)),
+        new("--show", "menu|win|lose", "a moment into the level, open the menu, or end the level as won or lost", (o, v) => Show(v, o), Developer: true),
     ];
 
     /// <summary>The usage text that --help prints.</summary>
@@ -43,12 +46,21 @@ public static class CommandLineParser
                 width = Math.Max(width, Left(option).Length);
             }
 
-            foreach (var option in Specs)
+            AppendOptions(text, developer: false, width);
+            text.Append("\nDeveloper options:\n");
+            AppendOptions(text, developer: true, width);
+            return text.ToString();
+        }
+    }
+
+    private static void AppendOptions(StringBuilder text, bool developer, int width)
+    {
+        foreach (var option in Specs)
+        {
+            if (option.Developer == developer)
             {
                 text.Append("  ").Append(Left(option).PadRight(width + 2)).Append(option.Help).Append('\n');
             }
-
-            return text.ToString();
         }
     }
 
@@ -116,6 +128,11 @@ public static class CommandLineParser
             }
         }
 
+        if (ComfortChecks.Conflict(options) is { } conflict)
+        {
+            return Fail(conflict);
+        }
+
         if (options.Headless && options.Screenshot is not null)
         {
             return Fail("options '--headless' and '--screenshot' cannot be used together: a headless run draws nothing");
@@ -171,6 +188,17 @@ public static class CommandLineParser
         }
 
         options.Language = value;
+        return null;
+    }
+
+    private static string? Show(string value, ShellOptions options)
+    {
+        if (value is not ("menu" or "win" or "lose"))
+        {
+            return $"'{value}' is not one of menu, win, lose";
+        }
+
+        options.Show = value;
         return null;
     }
 
@@ -234,14 +262,16 @@ public static class CommandLineParser
         return null;
     }
 
-    private static string? Png(string value, ShellOptions options)
+    private static string? Png(string value, ShellOptions options) => PngPath(value, s => options.Screenshot = s);
+
+    private static string? PngPath(string value, Action<string> set)
     {
         if (string.IsNullOrWhiteSpace(value) || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
             return $"'{value}' is not a file name ending in .png";
         }
 
-        options.Screenshot = value;
+        set(value);
         return null;
     }
 

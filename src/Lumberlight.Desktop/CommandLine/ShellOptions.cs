@@ -42,6 +42,18 @@ public sealed class ShellOptions
     /// <summary>A designer's level file, played (or checked) as the only level.</summary>
     public string? LevelFile { get; set; }
 
+    /// <summary>Play the --level-file anew whenever it is saved.</summary>
+    public bool Watch { get; set; }
+
+    /// <summary>PNG file to draw the level's plan into, instead of playing.</summary>
+    public string? LevelMap { get; set; }
+
+    /// <summary>File this run's recording is written to.</summary>
+    public string? Record { get; set; }
+
+    /// <summary>Recording to play back instead of the player's input.</summary>
+    public string? Replay { get; set; }
+
     /// <summary>Draw the engine's demo scene instead of the game.</summary>
     public bool Demo { get; set; }
 
@@ -54,4 +66,7 @@ public sealed class ShellOptions
     public int CheckPngWidth { get; set; }
 
     public int CheckPngHeight { get; set; }
+
+    /// <summary>What to bring on screen a moment into the level: "menu", "win" or "lose" (for screenshots).</summary>
+    public string? Show { get; set; }
 }

@@ -8,5 +8,11 @@ namespace Lumberlight.Desktop.Shell;
 /// <summary>The game itself: the start-up scene with the usable levels of the catalogue.</summary>
 internal sealed class GameScene(LevelCatalog catalog) : IShellScene
 {
-    public void Build(GameHost host, ShellOptions options) => StartupScene.Build(catalog);
+    public void Build(GameHost host, ShellOptions options)
+    {
+        if (StartupScene.Build(catalog) && options.Show is { } show)
+        {
+            DeveloperShow.Add(show);
+        }
+    }
 }

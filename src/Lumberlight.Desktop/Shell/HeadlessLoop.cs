@@ -12,7 +12,8 @@ internal static class HeadlessLoop
         while (!session.ShouldStop)
         {
             var start = clock.Now;
-            host.RunFrame(Step);
+            host.RunFrame(session.BeforeFrame(Step, focused: true));
+            session.AfterFrame();
             session.Frame++;
             session.FrameTimes?.Add(session.Frame, (clock.Now - start) * 1000.0, 0.0);
         }

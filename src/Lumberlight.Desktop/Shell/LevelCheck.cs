@@ -16,6 +16,10 @@ internal static class LevelCheck
         foreach (var (file, level) in catalog.Levels)
         {
             output.WriteLine($"ok: {file} (\"{level.name}\")");
+            if (TorchCheck.Warning(file, level) is { } warning)
+            {
+                errors.WriteLine(warning);
+            }
         }
 
         var broken = catalog.Errors.Select(e => e.File).Distinct(StringComparer.Ordinal).Count();

@@ -41,6 +41,11 @@ public static class ShellRunner
 
         var catalog = options.Stress || options.Demo ? null
             : options.LevelFile is null ? LevelCatalog.Shipped() : LevelCatalog.FromFile(options.LevelFile);
+        if (options.LevelMap is not null)
+        {
+            return LevelMap.RunFor(options, catalog ?? LevelCatalog.Shipped());
+        }
+
         if (options.ValidateLevels)
         {
             return StandardOutput.Run(o => LevelCheck.Report(catalog ?? LevelCatalog.Shipped(), o, Console.Error));
@@ -79,6 +84,11 @@ public static class ShellRunner
         Vetrik.LocalizationService.Localization.LanguageOverride = options.Language;
         using var frameTimes = options.FrameTimes is null ? null : OpenFrameTimes(options.FrameTimes);
         var session = new ShellSession(host, options, signals, frameTimes);
+        if (options.Watch)
+        {
+            session.Hooks.Add(new Watch.LevelWatch(options.LevelFile!));
+        }
+
         var scene = ChooseScene(options, catalog);
         if (options.Headless)
         {

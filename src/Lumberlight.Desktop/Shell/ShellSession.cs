@@ -15,6 +15,9 @@ internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSign
 
     public FrameTimeLog? FrameTimes { get; } = frameTimes;
 
+    /// <summary>What runs around every frame (see <see cref="IFrameHook"/>).</summary>
+    public List<IFrameHook> Hooks { get; } = [];
+
     /// <summary>Frames run so far.</summary>
     public int Frame { get; set; }
 
@@ -22,7 +25,26 @@ internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSign
     public bool IsLastCountedFrame => Options.Frames is { } n && Frame == n - 1;
 
     /// <summary>Game code asked to quit, a signal came, or --frames is reached.</summary>
-    public bool ShouldStop => Host.QuitRequested || signals.Requested || (Options.Frames is { } n && Frame >= n);
+    public bool ShouldStop => Host.QuitRequested || signals.Requested || (Options.Frames is { } n && Frame >= n) || Hooks.Exists(h => h.Done);
+
+    /// <summary>Runs the hooks before a frame; returns the frame's time step.</summary>
+    public float BeforeFrame(float deltaTime, bool focused)
+    {
+        foreach (var hook in Hooks)
+        {
+            hook.BeforeFrame(Host, ref deltaTime, focused);
+        }
+
+        return deltaTime;
+    }
+
+    public void AfterFrame()
+    {
+        foreach (var hook in Hooks)
+        {
+            hook.AfterFrame(Host);
+        }
+    }
 
     /// <summary>Quits the host normally (quit callbacks run once) and logs why.</summary>
     public void Quit(bool windowClosed)

@@ -99,11 +99,18 @@ internal sealed class WindowLoop
 
             _window.Update();
             UpdateScreenSize(host);
-            _focus.Update(host, Raylib.IsWindowFocused());
             _input.Read(host.Input);
+            var focused = Raylib.IsWindowFocused();
+            var step = _session.BeforeFrame((float)dt, focused);
+            if (_session.Options.Replay is null)
+            {
+                _focus.Update(host, focused);
+            }
+
             _saveScreenshot = _session.IsLastCountedFrame && _session.Options.Screenshot is not null;
             _drawMs = 0;
-            host.RunFrame((float)dt, _draw);
+            host.RunFrame(step, _draw);
+            _session.AfterFrame();
             var frameMs = (clock.Now - start) * 1000.0;
             _session.Frame++;
             _session.FrameTimes?.Add(_session.Frame, frameMs - _drawMs, _drawMs);

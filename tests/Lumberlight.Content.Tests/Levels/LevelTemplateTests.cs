@@ -39,6 +39,29 @@ public sealed class LevelTemplateTests : IDisposable
     }
 
     [Fact]
+    public void The_camera_rig_follows_the_player_and_its_fog_camera_sees_through_the_main_cameras_lens()
+    {
+        var json = """
+            { "player": { "position": [2, 3] }, "camera": { "heading": 30, "fieldOfView": 52, "near": 0.7, "far": 95 },
+              "fire": {}, "bonfires": [ { "position": [0, 4], "lit": true } ] }
+            """;
+        Assert.Empty(LevelFileReader.Read("lens.json", json, out var file));
+        var root = LevelTemplateBuilder.Build(file!, new GamePrefabs()).gameObject;
+
+        var player = root.GetComponentInChildren<SimplePlayerController>(includeInactive: true)!.transform;
+        var rig = root.GetComponentInChildren<TargetFollower>(includeInactive: true)!;
+        Assert.Same(player, rig.target);
+        var cameras = rig.GetComponentsInChildren<Camera>(includeInactive: true);
+        Assert.Equal(2, cameras.Length);
+        var main = Assert.Single(cameras, c => c.CompareTag(Camera.MainCameraTag));
+        Assert.Same(player, main.GetComponent<OccluderFade>()!.target);
+        foreach (var camera in cameras)
+        {
+            Assert.Equal((52f, 0.7f, 95f), (camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane));
+        }
+    }
+
+    [Fact]
     public void Scattered_forest_keeps_clear_of_the_start_and_the_bonfires_and_is_the_same_every_time()
     {
         var level = First();

@@ -80,6 +80,8 @@ public class CommandLineParserTests
     [InlineData("not a language code", "--lang", "d")]
     [InlineData("not a language code", "--lang", "de;rm -rf")]
     [InlineData("needs a value FILE", "--level-file")]
+    [InlineData("not one of menu, win, lose", "--show", "Win")]
+    [InlineData("needs a value menu|win|lose", "--show")]
     public void MalformedCommandLinesAreRefusedWithTheReason(string reason, params string[] args)
     {
         var result = CommandLineParser.Parse(args);
@@ -98,5 +100,19 @@ public class CommandLineParserTests
         {
             Assert.Contains(name, usage, StringComparison.Ordinal);
         }
+    }
+
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("win")]
+    [InlineData("lose")]
+    public void ShowIsADeveloperOptionListedUnderItsOwnHeading(string what)
+    {
+        Assert.Equal(what, CommandLineParser.Parse(["--show", what]).Options!.Show);
+
+        var usage = CommandLineParser.Usage;
+        var heading = usage.IndexOf("\nDeveloper options:\n", StringComparison.Ordinal);
+        Assert.True(heading > usage.IndexOf("--help", StringComparison.Ordinal));
+        Assert.True(usage.IndexOf("--show menu|win|lose", StringComparison.Ordinal) > heading);
     }
 }

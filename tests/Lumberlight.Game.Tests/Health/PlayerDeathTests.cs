@@ -1,3 +1,4 @@
+using Game.Scripts;
 using Game.Scripts.Health;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Animation;
@@ -27,12 +28,16 @@ public sealed class PlayerDeathTests : IDisposable
         death.health = health;
         death.animator = animator;
         death.vfx = vfx;
+        var axe = player.AddComponent<TreeCutter>();
+        death.treeCutter = axe;
         _host.RunFrame(0.02f);
         Assert.False(vfx.isPlaying);
 
         health.TakeDamage(99f);
         Assert.False(animator.IsTriggerSet(PlayerDeath.DeathHash));
+        Assert.True(axe.enabled);
         health.TakeDamage(1f);
+        Assert.False(axe.enabled);
         Assert.True(animator.IsTriggerSet(PlayerDeath.DeathHash));
         Assert.True(vfx.isPlaying);
         Assert.Equal(Animator.StringToHash("Death"), PlayerDeath.DeathHash);

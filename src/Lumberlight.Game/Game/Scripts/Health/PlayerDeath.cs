@@ -4,7 +4,7 @@ using Lumberlight.Engine.Particles;
 
 namespace Game.Scripts.Health;
 
-/// <summary>The player's fall: the axe stops, the death animation runs and the death effect plays.</summary>
+/// <summary>The player's fall: the axe stops (no swing starts, its countdown halts), the death animation runs and the death effect plays.</summary>
 public class PlayerDeath : Component
 {
     public static readonly int DeathHash = Animator.StringToHash("Death");
@@ -12,6 +12,7 @@ public class PlayerDeath : Component
     public HealthComponent? health;
     public ParticleEffect? vfx;
     public Animator? animator;
+    public TreeCutter? treeCutter;
 
     private HealthComponent? _subscribed;
 
@@ -37,6 +38,11 @@ public class PlayerDeath : Component
 
     private void Death()
     {
+        if (treeCutter is not null)
+        {
+            treeCutter.enabled = false;
+        }
+
         animator?.SetTrigger(DeathHash);
         vfx?.Play();
     }

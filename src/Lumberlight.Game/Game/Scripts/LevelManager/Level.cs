@@ -49,6 +49,9 @@ public class Level : Component
         }
     }
 
+    /// <summary>Ends the level as won, as the fire network's completion does (a developer option and tests).</summary>
+    internal void ForceWin() => OnAllBonfiresConnected();
+
     private void OnPlayerDeath() => LoseEvent?.Invoke();
 
     private void OnAllBonfiresConnected()

@@ -63,6 +63,23 @@ public class LevelManager : Component
         }
     }
 
+    /// <summary>
+    /// Plays <paramref name="template"/> in place of the current level's template, at once (a level designer
+    /// saved the level file). Returns the new level.
+    /// </summary>
+    public Level? ReplaceLevel(Level template)
+    {
+        if (templates.Length == 0)
+        {
+            return null;
+        }
+
+        templates[_currentLevelIndex] = template;
+        DestroyCurrent();
+        _currentLevel = Instantiate(template);
+        return _currentLevel;
+    }
+
     private void OnInit(object sender, bool status) => Log.Info("GA Init: " + (status ? "True" : "False"));
 
     private void ReloadLevel()

@@ -37,6 +37,13 @@ public sealed class HudAndVitalsTests : IDisposable
         Assert.Same(level.GetComponentInChildren<Game.Scripts.Fire.FireSystem>()!.GetComponent<HealthComponent>(), fireBar.healthComponent);
         Assert.Equal(file.fire.health.Start / file.fire.health.max, fireBar.hpFill!.fillAmount);
         Assert.Same(PlayerVitals.Pointer(player), Named(level, HudIndicators.BonfireArrowName).GetComponent<ScreenArrow>()!.pointer);
+        Assert.True(Named(level, HudIndicators.BonfireArrowName).GetComponent<Image>()!.enabled);
+        Assert.Equal(file.bonfires.Count(b => !b.lit).ToString(), Named(level, HudIndicators.UnlitCounterName).GetComponentInChildren<Text>()!.text);
+
+        // No torch planted yet: the return button's image and its icon are hidden.
+        var button = Named(level, HudIndicators.TorchReturnButtonName);
+        Assert.False(button.GetComponent<Image>()!.enabled);
+        Assert.All(button.GetComponentsInChildren<Image>().Where(i => i.gameObject != button), i => Assert.False(i.enabled));
     }
 
     /// <summary>Puts out the level's own lights (its lit bonfire), so only the test's light decides.</summary>
@@ -97,6 +104,8 @@ public sealed class HudAndVitalsTests : IDisposable
         Assert.True(vfx.isPlaying || vfx.particleCount > 0);
         Assert.False(player.GetComponent<PlayerFX>()!.damageVFX!.isPlaying);
         Assert.False(Named(level, HudIndicators.PlayerBarName).activeSelf);
+        Assert.False(PlayerVitals.Pointer(player.gameObject).gameObject.activeSelf);
+        Assert.False(Named(level, HudIndicators.BonfireArrowName).GetComponent<Image>()!.enabled);
         _host.RunSeconds(1f);
         Assert.Equal(Animator.StringToHash("Death"), player.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo().shortNameHash);
     }

@@ -70,6 +70,7 @@ internal static class LevelTemplateBuilder
         // The HUD comes after the camera rig: the joystick takes the main camera when it is created.
         var hud = EngineObject.Instantiate(prefabs.Hud, root.transform);
         hud.name = "HUD";
+        FireNetworkBuilder.Connect(file, root, prefabs, player, hud);
         HudIndicators.Wire(hud, player, fire.HealthComponent!);
         EngineObject.Instantiate(prefabs.Menus, root.transform).name = "Menus";
         return level;

@@ -2,9 +2,9 @@ using System.Numerics;
 using Game.Scripts.Fire;
 using Lumberlight.Content.Levels;
 using Lumberlight.Engine;
-using Lumberlight.Engine.Particles;
 using Lumberlight.Engine.Physics;
 using Lumberlight.Engine.Rendering;
+using Vetrik.FoW;
 
 namespace Lumberlight.Content.Prefabs;
 
@@ -34,13 +34,15 @@ internal static class BonfirePrefabs
         reach.center = new Vector3(0f, 0.9f, 0f);
 
         var state = new GameObject("Lit", root.transform) { layer = Layers.Fire };
-        state.AddComponent<Vetrik.FoW.FogRevealer>();
         var embers = new GameObject("Embers", state.transform) { layer = Layers.Fire };
         embers.AddComponent<MeshFilter>().sharedMesh = PropMeshes.Embers();
         embers.AddComponent<MeshRenderer>().sharedMaterial = materials.Glow;
 
         var bonfire = root.AddComponent<Bonfire>();
         bonfire.revealerState = state;
+
+        // The light sits on the ground, where the player's own place in the fog is measured.
+        bonfire.fogRevealer = state.AddComponent<FogRevealer>();
         bonfire.forceField = FireParts.ForceField(root, new Vector3(0f, 0.6f, 0f));
         var fx = root.AddComponent<FireFx>();
         fx.mainFire = FireParts.Flame(state.transform, new Vector3(0f, 0.15f, 0f), 0.35f, 28f, 0.5f);

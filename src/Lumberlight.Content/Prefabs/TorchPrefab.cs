@@ -4,6 +4,7 @@ using Lumberlight.Content.Levels;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Physics;
 using Lumberlight.Engine.Rendering;
+using Vetrik.FoW;
 
 namespace Lumberlight.Content.Prefabs;
 
@@ -30,6 +31,7 @@ internal static class TorchPrefab
         head.transform.localScale = new Vector3(0.35f);
 
         var torch = root.AddComponent<Torch>();
+        torch.fogRevealer = root.AddComponent<FogRevealer>();
         torch.forceField = FireParts.ForceField(root, new Vector3(0f, FlameHeight, 0f));
         torch.lightRadiusCurve = section.lightRadius.ToCurve();
         torch.revealForceCurve = section.revealForce.ToCurve();

@@ -22,6 +22,12 @@ public sealed class SteadyFrameTests : IDisposable
     {
         Assert.True(StartupScene.Build(LevelCatalog.Shipped()));
         Game.Scripts.GameSettings.SoundVolume = 0f;
+
+        // A lantern keeps the runner in light: leaving the fire's light drains health, and a bar whose
+        // number changes writes a new text, which is no steady frame.
+        _host.RunFrame(1f / 60f);
+        var player = EngineObject.FindFirstObjectByType<Game.Scripts.SimplePlayerController>()!;
+        new GameObject("Lantern", player.transform).AddComponent<Vetrik.FoW.FogRevealer>();
         _host.Input.SetKey(Key.W, running);
         _host.Input.SetKey(Key.D, running);
         _host.RunFrames(2);

@@ -18,6 +18,15 @@ public sealed class HudAndVitalsTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    // The player starts in the light of the burning bonfire: these tests want the fog alone.
+    private static void PutOutTheFiresLight(Level level)
+    {
+        foreach (var member in level.GetComponentsInChildren<Game.Scripts.Fire.FireSystemMember>(includeInactive: true))
+        {
+            member.fogRevealer!.enabled = false;
+        }
+    }
+
     private static GameObject Named(Level level, string name) =>
         level.GetComponentsInChildren<Transform>(includeInactive: true).First(t => t.gameObject.name == name).gameObject;
 
@@ -46,21 +55,12 @@ public sealed class HudAndVitalsTests : IDisposable
         Assert.All(button.GetComponentsInChildren<Image>().Where(i => i.gameObject != button), i => Assert.False(i.enabled));
     }
 
-    /// <summary>Puts out the level's own lights (its lit bonfire), so only the test's light decides.</summary>
-    private static void DarkenLevel(Game.Scripts.LevelManager.Level level)
-    {
-        foreach (var revealer in level.GetComponentsInChildren<FogRevealer>())
-        {
-            revealer.enabled = false;
-        }
-    }
-
     [Fact]
     public void In_fog_the_player_drains_at_the_files_rate_with_the_frame_pulsing_and_the_bar_showing_the_value()
     {
         var level = StartedGame.FirstLevel(_host);
         var player = level.playerHealth!;
-        DarkenLevel(level);
+        PutOutTheFiresLight(level);
         var light = new GameObject("test light").AddComponent<FogRevealer>();
         light.transform.position = player.transform.position;
         light.radius = 4f;
@@ -91,7 +91,7 @@ public sealed class HudAndVitalsTests : IDisposable
     {
         var level = StartedGame.FirstLevel(_host);
         var player = level.playerHealth!;
-        DarkenLevel(level);
+        PutOutTheFiresLight(level);
         var light = new GameObject("test light").AddComponent<FogRevealer>();
         light.transform.position = player.transform.position;
         _host.RunFrames(2);

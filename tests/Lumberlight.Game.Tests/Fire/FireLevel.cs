@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Scripts.Fire;
 using Game.Scripts.Health;
 using Lumberlight.Engine;
+using Vetrik.FoW;
 
 namespace Lumberlight.Game.Tests.Fire;
 
@@ -19,6 +20,12 @@ internal sealed class FireLevel
         Start = System.activeBonfires[0];
         Unlit = [.. System.inactiveBonfires];
     }
+
+    /// <summary>The members' light radius: 2 for a burnt-out fire to 12 at full health.</summary>
+    public static AnimationCurve RadiusCurve => AnimationCurve.Linear(0f, 2f, 1f, 12f);
+
+    /// <summary>The members' light strength: 0.5 to 1.</summary>
+    public static AnimationCurve ForceCurve => AnimationCurve.Linear(0f, 0.5f, 1f, 1f);
 
     public GameObject Root { get; }
 
@@ -60,6 +67,9 @@ internal sealed class FireLevel
         go.transform.localPosition = position;
         var bonfire = go.AddComponent<Bonfire>();
         bonfire.revealerState = new GameObject("Lit", go.transform);
+        bonfire.fogRevealer = bonfire.revealerState.AddComponent<FogRevealer>();
+        bonfire.lightRadiusCurve = RadiusCurve;
+        bonfire.revealForceCurve = ForceCurve;
         return bonfire;
     }
 
@@ -76,6 +86,10 @@ internal sealed class FireLevel
     private static Torch MakeTorchTemplate()
     {
         var go = GameObject.CreateTemplate("Torch");
-        return go.AddComponent<Torch>();
+        var torch = go.AddComponent<Torch>();
+        torch.fogRevealer = go.AddComponent<FogRevealer>();
+        torch.lightRadiusCurve = RadiusCurve;
+        torch.revealForceCurve = ForceCurve;
+        return torch;
     }
 }

@@ -1,6 +1,7 @@
 using Game.Scripts.Health;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Particles;
+using Vetrik.FoW;
 
 namespace Game.Scripts.Fire;
 
@@ -10,6 +11,9 @@ namespace Game.Scripts.Fire;
 /// </summary>
 public class FireSystemMember : Component
 {
+    /// <summary>The member's light in the fog.</summary>
+    public FogRevealer? fogRevealer;
+
     /// <summary>Fire health fraction (0 to 1) to the revealer's radius.</summary>
     public AnimationCurve lightRadiusCurve = AnimationCurve.Constant(5f);
 
@@ -24,12 +28,6 @@ public class FireSystemMember : Component
     private HealthComponent? _healthComponent;
 
     public ParticleForceField? ForceField => forceField;
-
-    /// <summary>The light's radius for the fire's health now (until the fog's revealer takes it).</summary>
-    public float LightRadius { get; private set; }
-
-    /// <summary>The light's strength for the fire's health now.</summary>
-    public float RevealForce { get; private set; }
 
     protected override void Awake()
     {
@@ -56,7 +54,12 @@ public class FireSystemMember : Component
     {
         var health = _healthComponent!;
         var fraction = health.CurrentHealth / health.MaxHealth;
-        LightRadius = lightRadiusCurve.Evaluate(fraction);
-        RevealForce = revealForceCurve.Evaluate(fraction);
+        if (fogRevealer is null)
+        {
+            return;
+        }
+
+        fogRevealer.Radius = lightRadiusCurve.Evaluate(fraction);
+        fogRevealer.RevealForce = revealForceCurve.Evaluate(fraction);
     }
 }

@@ -30,13 +30,7 @@ public sealed class SteadyFrameTests : IDisposable
         new GameObject("Lantern", player.transform).AddComponent<Vetrik.FoW.FogRevealer>();
         _host.Input.SetKey(Key.W, running);
         _host.Input.SetKey(Key.D, running);
-        _host.RunFrames(2);
-
-        // The player carries a light of its own, so the frames measured are play in light (out of the bonfire's
-        // light it would drain and fall, with the effects of that, which are not what this measures).
-        var player = EngineObject.FindFirstObjectByType<Game.Scripts.LevelManager.LevelManager>()!.CurrentLevel!.playerHealth!;
-        player.gameObject.AddComponent<Vetrik.FoW.FogRevealer>().Radius = 100f;
-        _host.RunFrames(598);
+        _host.RunFrames(600);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         _host.RunFrames(1200);

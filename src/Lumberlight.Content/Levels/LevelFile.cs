@@ -30,4 +30,8 @@ public sealed class LevelFile
 
     /// <summary>The first-play guide; absent in every level but the first.</summary>
     public TutorialSection? tutorial { get; init; }
+
+    public PickupSection pickup { get; init; } = new();
+
+    public PoolSection pool { get; init; } = new();
 }

@@ -7,9 +7,7 @@ public static class LevelLayout
     public static IReadOnlyList<PlacedTree> Trees(LevelFile level) =>
         [.. ForestLayout.Place(level).Select(s => new PlacedTree(s.Kind, s.X, s.Z, s.Scale))];
 
-    /// <summary>
-    /// The "Torch" items the player starts with, when the level file says; null while level files cannot
-    /// say (then nothing is compared with what the level needs).
-    /// </summary>
-    public static int? TorchesGiven(LevelFile level) => null;
+    /// <summary>The "Torch" items the player starts with (the first entry of that name counts, as in the game).</summary>
+    public static int? TorchesGiven(LevelFile level) =>
+        level.player.items.FirstOrDefault(i => i.item == "Torch")?.count ?? 0;
 }

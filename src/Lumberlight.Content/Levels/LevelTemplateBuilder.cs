@@ -36,6 +36,7 @@ internal static class LevelTemplateBuilder
         SetHealth(playerHealth, file.player.health);
         PlayerVitals.Tune(player, file.player.damagePerSecond, file.player.healPerSecond);
         level.playerHealth = playerHealth;
+        LevelTuning.Player(player, file.player);
 
         var rig = EngineObject.Instantiate(prefabs.CameraRig, root.transform);
         rig.name = "Camera Rig";
@@ -51,6 +52,7 @@ internal static class LevelTemplateBuilder
             tree.transform.localEulerAngles = new Vector3(0f, t.Rotation, 0f);
             tree.transform.localScale = new Vector3(t.Scale);
             SetHealth(tree.GetComponent<HealthComponent>()!, file.tree.health);
+            LevelTuning.Tree(tree.GetComponent<ForestTree>()!, file.tree);
         }
 
         TutorialArrow.AddTo(file, root.transform, player.transform, prefabs.Materials);

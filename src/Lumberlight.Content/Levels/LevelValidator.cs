@@ -130,6 +130,7 @@ internal sealed partial class LevelValidator
         Range(level.fog.cellResolution, "$.fog.cellResolution", 2, 64);
         Colour(level.fog.color ?? "", "$.fog.color");
         Tutorial(level);
+        Gear(level);
 
         // Only a file that is otherwise sound has places worth comparing.
         if (_errors.Count == 0)

@@ -23,4 +23,9 @@ public sealed class PlayerSection
 
     /// <summary>Health regained per second while the player stands in light.</summary>
     public float healPerSecond { get; init; } = 10f;
+
+    public AxeSection axe { get; init; } = new();
+
+    /// <summary>What the player carries at the start, in this order.</summary>
+    public InventoryEntry[] items { get; init; } = [];
 }

@@ -108,6 +108,8 @@ internal sealed class GamePrefabs
         controller.animator = animator;
         player.AddComponent<HealthComponent>();
         PlayerVitals.Build(player, animator);
+        AxePrefab.Add(player, animator);
+        PickupPrefabs.AddCollector(player);
         return player;
     }
 
@@ -152,7 +154,7 @@ internal sealed class GamePrefabs
         joystick.radius = 110f;
         joystick.floating = true;
         area.AddComponent<MainJoystick>().joystick = joystick;
-        area.AddComponent<DisableOnLevelEnd>();
+        MenuPrefabs.HideAtLevelEnd(hud);
         return hud;
     }
 
@@ -165,25 +167,5 @@ internal sealed class GamePrefabs
         return fire;
     }
 
-    private GameObject BuildTree(string kind)
-    {
-        var tree = GameObject.CreateTemplate(kind);
-        tree.tag = "Tree";
-        tree.layer = Layers.Tree;
-        var trunk = tree.AddComponent<CylinderCollider>();
-        trunk.radius = Footprints.Trunk(kind);
-        trunk.height = 3f;
-        trunk.center = new Vector3(0f, 1.5f, 0f);
-        var reach = tree.AddComponent<CylinderCollider>();
-        reach.isTrigger = true;
-        reach.radius = trunk.radius + 0.6f;
-        reach.height = 2f;
-        reach.center = new Vector3(0f, 1f, 0f);
-        tree.AddComponent<HealthComponent>();
-
-        var model = new GameObject("Model", tree.transform) { layer = Layers.Tree };
-        model.AddComponent<MeshFilter>().sharedMesh = TreeMeshes.Whole(kind);
-        model.AddComponent<MeshRenderer>().sharedMaterial = Materials.Lit;
-        return tree;
-    }
+    private GameObject BuildTree(string kind) => TreePrefabs.Build(kind, Materials);
 }

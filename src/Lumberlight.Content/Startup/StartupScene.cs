@@ -6,8 +6,8 @@ using Manager = Game.Scripts.LevelManager.LevelManager;
 namespace Lumberlight.Content.Startup;
 
 /// <summary>
-/// The game's start-up scene: the application's initialiser first, then the level manager with every
-/// usable level as a template, in play order.
+/// The game's start-up scene: the application's initialiser first, the object pool, then the level manager
+/// with every usable level as a template, in play order.
 /// </summary>
 public static class StartupScene
 {
@@ -37,6 +37,7 @@ public static class StartupScene
 
         var app = new GameObject("App");
         AddInitializer(app);
+        EngineObject.Instantiate(PickupPrefabs.Pool(prefabs.Materials, [.. catalog.Levels.Select(l => l.Level)])).name = "Pool";
         var levels = new GameObject("Levels");
         levels.AddComponent<Manager>().templates = templates;
         return true;

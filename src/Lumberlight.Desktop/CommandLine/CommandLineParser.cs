@@ -187,7 +187,7 @@ public static class CommandLineParser
             return $"'{value}' is not a language code such as de, fr or pt-BR";
         }
 
-        options.Language = value;
+        options.Language = LanguageCode.Of(value);
         return null;
     }
 

@@ -19,10 +19,14 @@ public sealed class InventoryCollector : Component
             return;
         }
 
-        resource.curveMotion.Move(other.transform.position, transform, () =>
+        Collect(resource, other.transform.position);
+    }
+
+    // Apart from the entry test, so that only a real pickup pays for the callback it captures.
+    private void Collect(InventoryResource resource, System.Numerics.Vector3 from) =>
+        resource.curveMotion!.Move(from, transform, () =>
         {
             inventory?.AddItem(resource.ItemName, resource.ItemsCount);
             MorvelPool.Return(resource);
         });
-    }
 }

@@ -46,6 +46,15 @@ public class Bonfire : FireSystemMember
             return;
         }
 
+        PullWood(other.transform);
+        _timeToNextRequest = woodTimeRequest;
+        FireSystem.Instance?.HealthComponent?.Healing(HealPerWood);
+    }
+
+    // Apart from the stay test: the flight's callback captures locals, and a capture made in the test itself
+    // would cost an allocation on every physics step that anything stays in the bonfire's reach.
+    private void PullWood(Transform from)
+    {
         var wood = MorvelPool.Get<InventoryResource>(WoodPoolKey);
         var collider = wood.ItemCollider;
         if (collider is not null)
@@ -54,7 +63,7 @@ public class Bonfire : FireSystemMember
         }
 
         wood.transform.SetParent(transform.parent, worldPositionStays: true);
-        wood.curveMotion?.Move(other.transform.position, transform, () =>
+        wood.curveMotion?.Move(from.position, transform, () =>
         {
             MorvelPool.Return(wood);
             if (collider is not null)
@@ -62,7 +71,5 @@ public class Bonfire : FireSystemMember
                 collider.enabled = true;
             }
         });
-        _timeToNextRequest = woodTimeRequest;
-        FireSystem.Instance?.HealthComponent?.Healing(HealPerWood);
     }
 }

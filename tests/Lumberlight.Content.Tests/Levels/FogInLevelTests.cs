@@ -45,8 +45,10 @@ public sealed class FogInLevelTests : IDisposable
         Assert.InRange(FogOfWar.VisibleCells.Count, 4, cells.Length - 1);
         var home = Array.Find(cells, c => MathF.Abs(c.transform.position.X - 3f) < 0.01f && MathF.Abs(c.transform.position.Z - 3f) < 0.01f)!;
         Assert.Contains(home, FogOfWar.VisibleCells);
-        Assert.Equal(-0.01f, home.Colors[0].a);
-        Assert.Equal((72f - 1f) / 100f, home.Colors[^1].a);
+        var light = FogOfWar.Revealers[0];
+        var r2 = light.Radius * light.Radius;
+        Assert.Equal((0f - 1f) / r2, home.Colors[0].a);
+        Assert.Equal(MathF.Min(1f, ((72f / light.RevealForce) - 1f) / r2), home.Colors[^1].a);
         Assert.DoesNotContain(log.Messages(LogLevel.Warning), m => m.StartsWith("Fog", StringComparison.Ordinal));
         Assert.Empty(log.Messages(LogLevel.Error));
     }

@@ -28,6 +28,8 @@ public static class CommandLineParser
         new("--level-file", "FILE", "play this level file as the only level (for level designers)", (o, v) => Text(v, s => o.LevelFile = s)),
         new("--watch", null, "with --level-file: play it anew whenever it is saved; errors show on screen until it is good again", (o, _) => Set(() => o.Watch = true)),
         new("--level-map", "FILE.png", "draw a plan of the level (--level N or --level-file) with its shortest torch chains and exit", (o, v) => PngPath(v, s => o.LevelMap = s)),
+        new("--record", "FILE", "record this run's seed, level, frame times and input to FILE", (o, v) => Text(v, s => o.Record = s)),
+        new("--replay", "FILE", "play a recording back and check that it ends the same way (exit 1 when it does not)", (o, v) => Text(v, s => o.Replay = s)),
         new("--demo", null, "draw the engine's demo scene instead of the game", (o, _) => Set(() => o.Demo = true)),
         new("--stress", null, "draw the stress scene (400 trees, 500 particles, fog cells, HUD)", (o, _) => Set(() => o.Stress = true)),
         new("--check-png", "FILE:WxH", "check that a screenshot exists, has the size WxH and is not one flat colour", (o, v) => CheckPng(v, o)),

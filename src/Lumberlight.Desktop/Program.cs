@@ -2,5 +2,14 @@ namespace Lumberlight.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Shell.ShellRunner.Run(args);
+    public static int Main(string[] args)
+    {
+        // Before anything reads the current culture.
+        if (Platform.StartupCulture.Settle() is { } warning)
+        {
+            Engine.Log.Warning(warning);
+        }
+
+        return Shell.ShellRunner.Run(args);
+    }
 }

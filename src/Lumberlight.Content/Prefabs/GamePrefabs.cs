@@ -154,7 +154,7 @@ internal sealed class GamePrefabs
         joystick.radius = 110f;
         joystick.floating = true;
         area.AddComponent<MainJoystick>().joystick = joystick;
-        area.AddComponent<DisableOnLevelEnd>();
+        MenuPrefabs.HideAtLevelEnd(hud);
         return hud;
     }
 

@@ -59,6 +59,22 @@ internal static class MenuPrefabs
         return root;
     }
 
+    /// <summary>
+    /// Every part of the HUD (the joystick, the bars, the counters, the arrow, the damage frame) goes when the
+    /// level ends, so that the level-end window stands alone over the dimmed level.
+    /// </summary>
+    public static void HideAtLevelEnd(GameObject hud)
+    {
+        for (var i = 0; i < hud.transform.childCount; i++)
+        {
+            var part = hud.transform.GetChild(i).gameObject;
+            if (part.GetComponent<RectTransform>() is not null && part.GetComponent<DisableOnLevelEnd>() is null)
+            {
+                part.AddComponent<DisableOnLevelEnd>();
+            }
+        }
+    }
+
     private static GameObject BuildSettingsButton(Transform parent)
     {
         var (go, rect) = Element("Settings Button", parent);

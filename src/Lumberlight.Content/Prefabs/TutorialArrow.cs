@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Scripts;
+using Game.Scripts.GUI;
 using Lumberlight.Content.Levels;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Rendering;
@@ -38,7 +39,11 @@ internal static class TutorialArrow
         arrow.AddComponent<MeshFilter>().sharedMesh = _mesh ??= BuildMesh();
         arrow.AddComponent<MeshRenderer>().sharedMaterial = materials.Glow;
 
-        var tutorial = new GameObject("Tutorial", root).AddComponent<Tutorial>();
+        // When the level ends the guide stops where it is and its arrow goes with the HUD.
+        arrow.AddComponent<DisableOnLevelEnd>();
+        var guide = new GameObject("Tutorial", root);
+        guide.AddComponent<DisableOnLevelEnd>();
+        var tutorial = guide.AddComponent<Tutorial>();
         tutorial.arrow = arrow.transform;
         tutorial.tree = trees.GetChild(section.tree);
         tutorial.activeBonfire = bonfires.GetChild(section.litBonfire);

@@ -28,6 +28,8 @@ public static class CommandLineParser
         new("--level-file", "FILE", "play this level file as the only level (for level designers)", (o, v) => Text(v, s => o.LevelFile = s)),
         new("--watch", null, "with --level-file: play it anew whenever it is saved; errors show on screen until it is good again", (o, _) => Set(() => o.Watch = true)),
         new("--level-map", "FILE.png", "draw a plan of the level (--level N or --level-file) with its shortest torch chains and exit", (o, v) => PngPath(v, s => o.LevelMap = s)),
+        new("--record", "FILE", "record this run's seed, level, frame times and input to FILE", (o, v) => Text(v, s => o.Record = s)),
+        new("--replay", "FILE", "play a recording back and check that it ends the same way (exit 1 when it does not)", (o, v) => Text(v, s => o.Replay = s)),
         new("--demo", null, "draw the engine's demo scene instead of the game", (o, _) => Set(() => o.Demo = true)),
         new("--stress", null, "draw the stress scene (400 trees, 500 particles, fog cells, HUD)", (o, _) => Set(() => o.Stress = true)),
         new("--pool-demo", null, "show the object pool's example: A and Z take objects, S and X switch them off", (o, _) => Set(() => o.PoolDemo = true)),
@@ -188,7 +190,7 @@ public static class CommandLineParser
             return $"'{value}' is not a language code such as de, fr or pt-BR";
         }
 
-        options.Language = value;
+        options.Language = LanguageCode.Of(value);
         return null;
     }
 

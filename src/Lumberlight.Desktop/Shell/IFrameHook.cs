@@ -13,6 +13,9 @@ internal interface IFrameHook
 
     void AfterFrame(GameHost host);
 
+    /// <summary>After the run has quit: the hook's last word and the exit code it asks for (0 when all is well).</summary>
+    int Finish(GameHost host);
+
     /// <summary>The hook has nothing more to do and the run should end (a replay played its last frame).</summary>
     bool Done { get; }
 }

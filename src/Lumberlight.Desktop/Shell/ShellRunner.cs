@@ -58,6 +58,12 @@ public static class ShellRunner
             return ExitCodes.Failure;
         }
 
+        var replay = Replay.RecordingSetup.LoadReplay(options, out var replayFailed);
+        if (replayFailed)
+        {
+            return ExitCodes.Failure;
+        }
+
         using var display = options.Headless ? null : DisplayProbe.HoldDisplay();
         if (!options.Headless && display is null)
         {
@@ -71,8 +77,10 @@ public static class ShellRunner
         using var audio = OpenAudio(options);
         using var host = new GameHost(new GameHostOptions
         {
-            Seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
-            DataDirectory = dataDirectory,
+            Seed = replay?.Recording.Seed ?? options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
+
+            // A replay starts from the recorded preferences and leaves the player's own alone.
+            DataDirectory = replay is null ? dataDirectory : null,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             SoundBank = SoundBankBuilder.Build(),
@@ -89,12 +97,13 @@ public static class ShellRunner
             session.Hooks.Add(new Watch.LevelWatch(options.LevelFile!));
         }
 
+        Replay.RecordingSetup.Attach(session, replay);
         var scene = ChooseScene(options, catalog);
         if (options.Headless)
         {
             scene.Build(host, options);
             HeadlessLoop.Run(session);
-            return ExitCodes.Success;
+            return session.FinishHooks();
         }
 
         return WindowLoop.Run(session, scene);

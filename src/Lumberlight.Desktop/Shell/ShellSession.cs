@@ -46,6 +46,18 @@ internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSign
         }
     }
 
+    /// <summary>After the quit: every hook's last word; the exit code of the run.</summary>
+    public int FinishHooks()
+    {
+        var code = ExitCodes.Success;
+        foreach (var hook in Hooks)
+        {
+            code = Math.Max(code, hook.Finish(Host));
+        }
+
+        return code;
+    }
+
     /// <summary>Quits the host normally (quit callbacks run once) and logs why.</summary>
     public void Quit(bool windowClosed)
     {

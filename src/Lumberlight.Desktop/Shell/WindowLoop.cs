@@ -73,7 +73,7 @@ internal sealed class WindowLoop
             return ExitCodes.Failure;
         }
 
-        return ExitCodes.Success;
+        return session.FinishHooks();
     }
 
     /// <summary>The host's screen and the mouse in UI units (see <see cref="WindowSize"/>).</summary>

@@ -64,6 +64,8 @@ internal sealed class LevelWatch : IFrameHook
         }
     }
 
+    public int Finish(GameHost host) => ExitCodes.Success;
+
     private void Reload()
     {
         var errors = LevelFileReader.ReadFile(_path, out var level);

@@ -78,6 +78,8 @@ public sealed class MenusInLevelTests : IDisposable
         var level = StartedGame.FirstLevel(_host);
         var joystick = level.GetComponentInChildren<Joystick>()!.gameObject;
         var settings = level.GetComponentInChildren<SettingsButton>()!.gameObject;
+        var hud = joystick.transform.parent!;
+        var arrow = level.GetComponentInChildren<Tutorial>()!.arrow!.gameObject;
         var win = level.GetComponentInChildren<NextLevelButton>(includeInactive: true)!;
 
         level.ForceWin();
@@ -87,6 +89,12 @@ public sealed class MenusInLevelTests : IDisposable
         Assert.False(level.GetComponentInChildren<ReloadLevelButton>(includeInactive: true)!.gameObject.activeInHierarchy);
         Assert.False(joystick.activeSelf);
         Assert.False(settings.activeSelf);
+        Assert.False(arrow.activeSelf);
+        for (var i = 0; i < hud.childCount; i++)
+        {
+            Assert.False(hud.GetChild(i).gameObject.activeSelf, hud.GetChild(i).name);
+        }
+
         Assert.Equal("Next level", win.GetComponentInChildren<Text>()!.text);
 
         // Escape opens no menu over the window.

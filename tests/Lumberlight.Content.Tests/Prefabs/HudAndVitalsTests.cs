@@ -105,7 +105,7 @@ public sealed class HudAndVitalsTests : IDisposable
         Assert.False(player.GetComponent<PlayerFX>()!.damageVFX!.isPlaying);
         Assert.False(Named(level, HudIndicators.PlayerBarName).activeSelf);
         Assert.False(PlayerVitals.Pointer(player.gameObject).gameObject.activeSelf);
-        Assert.False(Named(level, HudIndicators.BonfireArrowName).GetComponent<Image>()!.enabled);
+        Assert.False(Named(level, HudIndicators.BonfireArrowName).GetComponent<Image>()!.isActiveAndEnabled);
         _host.RunSeconds(1f);
         Assert.Equal(Animator.StringToHash("Death"), player.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo().shortNameHash);
     }

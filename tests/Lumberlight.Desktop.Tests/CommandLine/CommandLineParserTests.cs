@@ -38,11 +38,22 @@ public class CommandLineParserTests
         Assert.Equal(-7, o.Seed);
         Assert.Equal("t.csv", o.FrameTimes);
         Assert.True(o.Stress);
-        Assert.Equal("pt-BR", o.Language);
+        Assert.Equal("pt", o.Language);
         Assert.True(o.ValidateLevels);
         Assert.Equal("my level.json", o.LevelFile);
         Assert.True(o.Demo);
     }
+
+    [Theory]
+    [InlineData("de", "de")]
+    [InlineData("DE", "de")]
+    [InlineData("de-DE", "de")]
+    [InlineData("de-AT", "de")]
+    [InlineData("en-US", "en")]
+    [InlineData("FR-ca", "fr")]
+    [InlineData("it", "it")]
+    public void ALanguageIsReadAsACultureNameAndItsTwoLetterLanguageDecides(string value, string language) =>
+        Assert.Equal(language, CommandLineParser.Parse(["--lang", value]).Options!.Language);
 
     [Theory]
     [InlineData("--help")]

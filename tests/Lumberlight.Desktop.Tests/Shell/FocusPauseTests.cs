@@ -1,3 +1,6 @@
+using Game.Scripts.GUI;
+using Lumberlight.Content.Levels;
+using Lumberlight.Content.Startup;
 using Lumberlight.Desktop.Shell;
 using Lumberlight.Engine;
 
@@ -49,5 +52,29 @@ public sealed class FocusPauseTests : IDisposable
 
         pause.Update(_host, focused: true);
         Assert.Equal(1f, _host.Clock.timeScale);
+    }
+
+    [Fact]
+    public void In_a_shipped_level_focus_loss_opens_the_game_menu_through_its_settings_button()
+    {
+        Assert.True(StartupScene.Build(LevelCatalog.Shipped()));
+        _host.RunFrames(5);
+        var settings = EngineObject.FindFirstObjectByType<SettingsButton>()!;
+        var clicks = 0;
+        settings.settingsButton!.onClick.AddListener(() => clicks++);
+        Assert.False(settings.menuUI!.activeSelf);
+        var pause = new FocusPause(ShellMenu.Open);
+
+        pause.Update(_host, focused: false);
+        _host.RunFrames(3);
+        pause.Update(_host, focused: false);
+        Assert.Equal(1, clicks);
+        Assert.True(settings.menuUI.activeSelf);
+        Assert.Equal(0f, _host.Clock.timeScale);
+
+        pause.Update(_host, focused: true);
+        _host.RunFrames(3);
+        Assert.True(settings.menuUI.activeSelf);
+        Assert.Equal(0f, _host.Clock.timeScale);
     }
 }

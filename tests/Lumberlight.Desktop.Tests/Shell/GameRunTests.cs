@@ -12,6 +12,11 @@ public sealed class GameRunTests : IDisposable
     [Theory]
     [InlineData("de_DE.UTF-8", null, "Language: de", null)]
     [InlineData("de_DE.UTF-8", "it", "Language: it", "Haven't localization for it")]
+    [InlineData("en_US.UTF-8", "de-DE", "Language: de", null)]
+    [InlineData("en_US.UTF-8", "DE", "Language: de", null)]
+    [InlineData("de_DE.UTF-8", "en-US", "Language: en", null)]
+    [InlineData("@@@", null, "Language: en", null)]
+    [InlineData("x y", "de", "Language: de", null)]
     public void Headless_start_up_reports_the_language_and_the_analytics_status(string lang, string? option, string languageLine, string? warning)
     {
         List<string> args = ["--headless", "--frames", "30", "--data-dir", _folder];
@@ -29,6 +34,12 @@ public sealed class GameRunTests : IDisposable
         if (warning is not null)
         {
             Assert.Contains(warning, lines[at + 1], StringComparison.Ordinal);
+        }
+
+        Assert.DoesNotContain("Haven't localization for " + option?.Split('-')[0], warning is null ? outcome.StandardError : "", StringComparison.Ordinal);
+        if (lang.Contains('@', StringComparison.Ordinal) || lang.Contains(' ', StringComparison.Ordinal))
+        {
+            Assert.Single(lines, l => l.StartsWith("warning: The system's locale '" + lang + "'", StringComparison.Ordinal));
         }
 
         Assert.Contains("GA Init: True", outcome.StandardError, StringComparison.Ordinal);

@@ -46,6 +46,9 @@ internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSign
         }
     }
 
+    /// <summary>The frame loop begins: from now on a signal asks for a normal quit.</summary>
+    public void EnterLoop() => signals.EnterLoop();
+
     /// <summary>After the quit: every hook's last word; the exit code of the run.</summary>
     public int FinishHooks()
     {
@@ -59,13 +62,14 @@ internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSign
     }
 
     /// <summary>Quits the host normally (quit callbacks run once) and logs why.</summary>
-    public void Quit(bool windowClosed)
+    public void Quit(bool windowClosed, string? why = null)
     {
-        var reason = windowClosed ? "the window was closed"
+        var reason = why ?? (windowClosed ? "the window was closed"
             : signals.Requested ? "a signal asked to stop"
             : Host.QuitRequested ? "the game asked to quit"
-            : "the frame count was reached";
+            : "the frame count was reached");
         Log.Info($"Quitting after {Frame} frames: {reason}.");
         Host.Quit();
+        signals.LeaveLoop();
     }
 }

@@ -15,7 +15,7 @@ public sealed class KeptRecordingTests
     [InlineData("first-light-death.llrec", "a loss in frame")]
     public void A_kept_recording_ends_with_its_recorded_outcome(string file, string outcome)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "Recordings", file);
+        var path = Path.Combine(AppContext.BaseDirectory, "Replay", "Recordings", file);
         var replay = ExecutableRunner.Run(["--headless", "--replay", path], NoDisplay);
 
         var hint = "\n(after a change to the first level or to the game's rules, make the recording again with tools/record-play.sh)";

@@ -66,6 +66,9 @@ internal static class LevelTemplateBuilder
             decoration.transform.localScale = new Vector3(d.scale);
         }
 
+        // The fog comes after the camera rig too: it sets up the fog camera from the main camera when created.
+        EngineObject.Instantiate(FogPrefabs.Fog(file.fog), root.transform).name = "Fog Of War";
+
         // The HUD comes after the camera rig: the joystick takes the main camera when it is created.
         var hud = EngineObject.Instantiate(prefabs.Hud, root.transform);
         hud.name = "HUD";

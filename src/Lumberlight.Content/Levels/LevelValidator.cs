@@ -128,6 +128,7 @@ internal sealed partial class LevelValidator
         }
 
         Range(level.fog.cellResolution, "$.fog.cellResolution", 2, 64);
+        Colour(level.fog.color ?? "", "$.fog.color");
         Tutorial(level);
         Gear(level);
 

@@ -44,8 +44,8 @@ internal static class HudIndicators
         PlayerBar(hud.transform);
         UnlitCounter(hud.transform);
         var view = hud.AddComponent<InventoryView>();
-        view.cellViews.Add("Wood", Cell(hud.transform, WoodCellName, 170f, WoodIcon));
-        view.cellViews.Add("Torch", Cell(hud.transform, TorchCellName, 280f, TorchIcon));
+        view.cellViews.Add("Wood", Cell(hud.transform, WoodCellName, 196f, WoodIcon));
+        view.cellViews.Add("Torch", Cell(hud.transform, TorchCellName, 306f, TorchIcon));
         TorchReturn(hud.transform);
         BonfireArrow(hud.transform);
     }

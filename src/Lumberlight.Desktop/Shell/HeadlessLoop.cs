@@ -9,6 +9,7 @@ internal static class HeadlessLoop
     {
         var host = session.Host;
         var clock = session.Clock;
+        session.EnterLoop();
         while (!session.ShouldStop)
         {
             var start = clock.Now;

@@ -46,6 +46,9 @@ internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSign
         }
     }
 
+    /// <summary>The frame loop begins: from now on a signal asks for a normal quit.</summary>
+    public void EnterLoop() => signals.EnterLoop();
+
     /// <summary>After the quit: every hook's last word; the exit code of the run.</summary>
     public int FinishHooks()
     {
@@ -68,5 +71,6 @@ internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSign
             : "the frame count was reached";
         Log.Info($"Quitting after {Frame} frames: {reason}.");
         Host.Quit();
+        signals.LeaveLoop();
     }
 }

@@ -67,13 +67,14 @@ internal sealed class WindowLoop
             Raylib.CloseWindow();
         }
 
+        var code = session.FinishHooks();
         if (screenshotError is not null)
         {
             Console.Error.WriteLine("Lumberlight: " + screenshotError + ".");
-            return ExitCodes.Failure;
+            return Math.Max(code, ExitCodes.Failure);
         }
 
-        return session.FinishHooks();
+        return code;
     }
 
     /// <summary>The host's screen and the mouse in UI units (see <see cref="WindowSize"/>).</summary>
@@ -90,6 +91,7 @@ internal sealed class WindowLoop
         var clock = _session.Clock;
         var previousStart = -1.0;
         var closed = false;
+        _session.EnterLoop();
         while (!_session.ShouldStop && !closed)
         {
             var start = clock.Now;

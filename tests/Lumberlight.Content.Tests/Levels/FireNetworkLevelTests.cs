@@ -61,6 +61,7 @@ public sealed class FireNetworkLevelTests : IDisposable
 
         Assert.Equal(members, FireSystem.Instance.connectedMembers.Count);
         var spawner = EngineObject.FindFirstObjectByType<TorchSpawner>()!;
+        Assert.NotNull(spawner.inventory);
         Assert.Same(spawner.inventory, destroyer.inventory);
         Assert.True(spawner.torchTemplate!.gameObject.IsTemplate);
         Assert.Same(spawner.transform.root, spawner.fireParent!.transform.root);

@@ -38,6 +38,14 @@ public sealed class HiderTests : IDisposable
         Assert.Equal([true, false], second.Calls);
         _host.RunFrames(3);
         Assert.Equal(2, first.Calls.Count);
+
+        // A behaviour destroyed on its own is not told any more; the others still are.
+        EngineObject.Destroy(second);
+        _host.RunFrame(1f / 60f);
+        light.enabled = true;
+        _host.RunFrames(2);
+        Assert.Equal([true, false, true], first.Calls);
+        Assert.Equal([true, false], second.Calls);
     }
 
     [Fact]

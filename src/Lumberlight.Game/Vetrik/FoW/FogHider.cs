@@ -48,6 +48,12 @@ public class FogHider : Component, IHider
         var visible = _lastVisibleStatus;
         for (var i = 0; i < _behaviours.Count; i++)
         {
+            // A behaviour destroyed on its own (its hider lives on) has nothing left to switch.
+            if (_behaviours[i] is Component { IsDestroyed: true })
+            {
+                continue;
+            }
+
             _behaviours[i].OnVisionStatusChanged(visible);
         }
     }

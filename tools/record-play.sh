@@ -24,7 +24,7 @@ sleep 4
 xdotool search --sync --name Lumberlight windowactivate --sync 2>/dev/null || true
 hold() { t=$1; shift; xdotool keydown "$@"; sleep "$t"; xdotool keyup "$@"; }
 if [ "$kind" = win ]; then
-    hold 1.0 d; hold 2.2 w d; hold 0.8 w; hold 1.4 w a; hold 0.8 w; hold 1.0 w a; hold 1.2 a; hold 2.4 s a
+    hold 1.0 d; hold 2.2 w d; hold 0.8 w; hold 1.4 w a; hold 0.8 w; hold 1.0 w a; hold 1.2 a; hold 2.4 s a; hold 1.2 a; hold 0.8 w
 else
     hold 7 d; hold 7 s; hold 7 a; hold 4 w; hold 4 a; hold 3 s
 fi

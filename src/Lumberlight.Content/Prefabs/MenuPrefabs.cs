@@ -131,11 +131,11 @@ internal static class MenuPrefabs
         go.AddComponent<Image>().color = Backdrop;
         var group = go.AddComponent<CanvasGroup>();
 
-        var panel = Panel("Panel", go.transform, new Vector2(860f, 660f), accent);
+        var panel = Panel("Panel", go.transform, new Vector2(960f, 680f), accent);
 
         // A glow at the top of the panel: a warm fire after a win, a cold ember after a loss.
         var glow = Element("Glow", panel).Rect;
-        Place(glow, -200f, new Vector2(150f, 150f));
+        Place(glow, -225f, new Vector2(150f, 150f));
         var halo = glow.gameObject.AddComponent<Image>();
         halo.shape = ImageShape.Circle;
         halo.color = accent with { a = 0.28f };
@@ -147,13 +147,14 @@ internal static class MenuPrefabs
         coreImage.color = won ? FlameCore : new Color(0.30f, 0.36f, 0.46f);
         coreImage.raycastTarget = false;
 
-        var title = LocalizedLabel("Title", panel, titleKey, 66f, won ? FlameCore : Ink);
-        Place(title.rectTransform, -60f, new Vector2(800f, 90f));
+        // Room for a title of two lines: some languages need it.
+        var title = LocalizedLabel("Title", panel, titleKey, 62f, won ? FlameCore : Ink);
+        Place(title.rectTransform, -75f, new Vector2(880f, 150f));
         var message = LocalizedLabel("Message", panel, messageKey, 38f, Muted);
-        Place(message.rectTransform, 30f, new Vector2(760f, 90f));
+        Place(message.rectTransform, 45f, new Vector2(860f, 80f));
 
         var buttonColour = won ? accent : new Color(0.27f, 0.38f, 0.58f);
-        var buttonObject = MenuButton(panel, "Button", buttonKey, buttonColour, 200f, won ? DarkInk : Ink, new Vector2(560f, 112f));
+        var buttonObject = MenuButton(panel, "Button", buttonKey, buttonColour, 210f, won ? DarkInk : Ink, new Vector2(560f, 112f));
         if (won)
         {
             buttonObject.gameObject.AddComponent<NextLevelButton>().reloadButton = buttonObject;

@@ -60,6 +60,9 @@ public sealed class ShellOptions
     /// <summary>Draw the stress scene instead of the game.</summary>
     public bool Stress { get; set; }
 
+    /// <summary>Show the object pool's keyboard example instead of the game.</summary>
+    public bool PoolDemo { get; set; }
+
     /// <summary>Check a screenshot instead of running: the file, then the size it must have.</summary>
     public string? CheckPng { get; set; }
 

@@ -39,7 +39,7 @@ public static class ShellRunner
             return PngCheck.Run(options.CheckPng, options.CheckPngWidth, options.CheckPngHeight);
         }
 
-        var catalog = options.Stress || options.Demo ? null
+        var catalog = options.Stress || options.Demo || options.PoolDemo ? null
             : options.LevelFile is null ? LevelCatalog.Shipped() : LevelCatalog.FromFile(options.LevelFile);
         if (options.LevelMap is not null)
         {
@@ -123,6 +123,7 @@ public static class ShellRunner
 
     private static IShellScene ChooseScene(ShellOptions options, LevelCatalog? catalog) =>
         options.Stress ? new StressScene()
+        : options.PoolDemo ? new PoolDemoScene()
         : options.Demo || catalog is null ? new DemoScene()
         : new GameScene(catalog);
 

@@ -62,13 +62,13 @@ internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSign
     }
 
     /// <summary>Quits the host normally (quit callbacks run once) and logs why.</summary>
-    public void Quit(bool windowClosed)
+    public void Quit(bool windowClosed, string? why = null)
     {
-        var reason = windowClosed ? "the window was closed"
+        var reason = why ?? (windowClosed ? "the window was closed"
             : signals.Requested ? "a signal asked to stop"
             : Host.QuitRequested ? "the game asked to quit"
             : Hooks.Exists(h => h.Done) ? "the recording is over"
-            : "the frame count was reached";
+            : "the frame count was reached");
         Log.Info($"Quitting after {Frame} frames: {reason}.");
         Host.Quit();
         signals.LeaveLoop();

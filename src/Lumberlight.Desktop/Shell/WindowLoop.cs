@@ -41,6 +41,7 @@ internal sealed class WindowLoop
         var options = session.Options;
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        DisplayLoss.Install(() => session.Quit(windowClosed: false, DisplayLoss.Lost));
         Raylib.InitWindow(options.Width, options.Height, "Lumberlight");
         if (!Raylib.IsWindowReady())
         {
@@ -68,6 +69,12 @@ internal sealed class WindowLoop
         }
 
         var code = session.FinishHooks();
+        if (DisplayLoss.Lost is { } lost)
+        {
+            Console.Error.WriteLine("Lumberlight: " + lost + "; the game saved and quit.");
+            return Math.Max(code, ExitCodes.Failure);
+        }
+
         if (screenshotError is not null)
         {
             Console.Error.WriteLine("Lumberlight: " + screenshotError + ".");
@@ -117,11 +124,18 @@ internal sealed class WindowLoop
             _session.Frame++;
             _session.FrameTimes?.Add(_session.Frame, frameMs - _drawMs, _drawMs);
 
-            closed = Raylib.WindowShouldClose();
+            closed = Raylib.WindowShouldClose() || DisplayLoss.Lost is not null;
             if (!_session.ShouldStop && !closed)
             {
                 clock.WaitUntil(_pacer.Next(start, period));
             }
+        }
+
+        if (DisplayLoss.Lost is { } lost)
+        {
+            // Nothing left to draw on or to measure: the quit saves and the run ends with an error.
+            _session.Quit(windowClosed: false, lost);
+            return;
         }
 
         // A quit from the game, the window or a signal: the last frame is the one to keep.

@@ -11,8 +11,8 @@ public sealed class TorchSection
 
     public FlameSection flame { get; init; } = new()
     {
-        mainFire = CurveSection.Polyline((0f, 0.12f), (1f, 0.3f)),
-        glow = CurveSection.Polyline((0f, 0.5f), (1f, 1.1f)),
-        embers = CurveSection.Polyline((0f, 0.03f), (1f, 0.07f)),
+        mainFire = CurveSection.Polyline((0f, 0.16f), (1f, 0.42f)),
+        glow = CurveSection.Polyline((0f, 0.7f), (1f, 1.8f)),
+        embers = CurveSection.Polyline((0f, 0.04f), (1f, 0.08f)),
     };
 }

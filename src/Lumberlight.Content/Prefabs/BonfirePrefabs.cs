@@ -16,7 +16,7 @@ namespace Lumberlight.Content.Prefabs;
 internal static class BonfirePrefabs
 {
     /// <summary>How far from its centre a player hands over wood.</summary>
-    public const float Reach = 2.2f;
+    public const float Reach = 3f;
 
     public static GameObject Build(Materials materials, bool lit)
     {

@@ -36,8 +36,8 @@ internal static class TorchPrefab
         torch.lightRadiusCurve = section.lightRadius.ToCurve();
         torch.revealForceCurve = section.revealForce.ToCurve();
         var fx = root.AddComponent<FireFx>();
-        fx.mainFire = FireParts.Flame(root.transform, new Vector3(0f, FlameHeight, 0f), 0.07f, 16f, 0.22f);
-        fx.glow = FireParts.Glow(root.transform, new Vector3(0f, FlameHeight + 0.1f, 0f), 0.9f);
+        fx.mainFire = FireParts.Flame(root.transform, new Vector3(0f, FlameHeight, 0f), 0.08f, 20f, 0.32f);
+        fx.glow = FireParts.Glow(root.transform, new Vector3(0f, FlameHeight + 0.1f, 0f), 1.4f);
         fx.embersFlickering = FireParts.Sparks(root.transform, new Vector3(0f, FlameHeight, 0f), 0.06f, 0.05f);
         FireParts.Tune(fx, section.flame);
         return torch;

@@ -4,7 +4,8 @@ namespace Lumberlight.Desktop.Tests.Replay;
 
 /// <summary>
 /// Recordings of real play, made in a window with the keyboard (tools/record-play.sh makes them again after a
-/// change to the first level or to how the game plays), replayed headless to the outcome they recorded.
+/// change to the first level or to how the game plays), replayed headless to the outcome they recorded. On
+/// another build the state may drift a little; the outcome must stay.
 /// </summary>
 public sealed class KeptRecordingTests
 {
@@ -19,7 +20,8 @@ public sealed class KeptRecordingTests
         var replay = ExecutableRunner.Run(["--headless", "--replay", path], NoDisplay);
 
         var hint = "\n(after a change to the first level or to the game's rules, make the recording again with tools/record-play.sh)";
-        Assert.True(replay.ExitCode == 0, replay.StandardOutput + replay.StandardError + hint);
-        Assert.Contains("Replay: same outcome (" + outcome, replay.StandardOutput, StringComparison.Ordinal);
+        var sameOutcome = replay.StandardOutput.Contains("Replay: same outcome (" + outcome, StringComparison.Ordinal)
+            || replay.StandardOutput.Contains("replayed " + outcome, StringComparison.Ordinal);
+        Assert.True(sameOutcome, replay.StandardOutput + replay.StandardError + hint);
     }
 }

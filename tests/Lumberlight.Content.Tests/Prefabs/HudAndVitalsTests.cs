@@ -39,6 +39,7 @@ public sealed class HudAndVitalsTests : IDisposable
         Assert.Equal(file.player.damagePerSecond, player.GetComponent<DamageOverTime>()!.damagePerSecond);
         Assert.Equal(file.player.healPerSecond, player.GetComponent<HealingOverTime>()!.healPerSecond);
 
+        Assert.Same(player.GetComponentInChildren<Game.Scripts.TreeCutter>(), player.GetComponent<PlayerDeath>()!.treeCutter);
         var fader = player.GetComponent<DamageInFog>()!.spriteFader!;
         Assert.Same(Named(level, HudIndicators.DamageFrameName), fader.gameObject);
         Assert.Same(level.playerHealth, Named(level, HudIndicators.PlayerBarName).GetComponent<HealthBarVisibility>()!.healthComponent);

@@ -47,6 +47,32 @@ public sealed class FireNetworkLevelTests : IDisposable
     }
 
     [Fact]
+    public void Bonfires_built_before_the_fire_system_in_the_level_still_find_it_and_light_up_on_creation()
+    {
+        var file = LevelCatalog.Shipped().Levels[0].Level;
+        var template = LevelTemplateBuilder.Build(file, new GamePrefabs());
+        var level = EngineObject.Instantiate(template.gameObject);
+        var fire = level.GetComponentInChildren<FireSystem>()!;
+        var start = file.fire.health.Start / file.fire.health.max;
+
+        // No frame has run: what the members show, they took when they were created.
+        var bonfires = level.GetComponentsInChildren<Bonfire>(includeInactive: true);
+        Assert.Equal(file.bonfires.Length, bonfires.Length);
+        foreach (var bonfire in bonfires)
+        {
+            Assert.True(bonfire.transform.parent!.GetSiblingIndex() < fire.transform.GetSiblingIndex());
+            Assert.Equal(file.fire.bonfire.lightRadius.ToCurve().Evaluate(start), bonfire.fogRevealer!.Radius);
+            Assert.Equal(file.fire.bonfire.revealForce.ToCurve().Evaluate(start), bonfire.fogRevealer.RevealForce);
+        }
+
+        // A torch planted later, under a parent that comes after the fire system, lights up at once too.
+        var spawner = level.GetComponentInChildren<TorchSpawner>()!;
+        Assert.True(spawner.fireParent!.transform.GetSiblingIndex() > fire.transform.GetSiblingIndex());
+        var torch = EngineObject.Instantiate(spawner.torchTemplate!, new System.Numerics.Vector3(5f, 0f, 0f), System.Numerics.Quaternion.Identity, spawner.fireParent.transform);
+        Assert.Equal(file.fire.torch.lightRadius.ToCurve().Evaluate(start), torch.fogRevealer!.Radius);
+    }
+
+    [Fact]
     public void The_fire_burns_down_and_its_light_shrinks_with_it_and_feeding_widens_it_again()
     {
         var level = StartedGame.FirstLevel(_host);

@@ -54,7 +54,7 @@ public static class JobSystem
     /// <paramref name="pinCallingThread"/> the calling (main) thread is pinned to a CPU that no worker uses,
     /// until <see cref="Shutdown"/>.
     /// </summary>
-    internal static void Start(int workerCount, bool pinCallingThread = false)
+    public static void Start(int workerCount, bool pinCallingThread = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(workerCount);
         lock (StartGate)

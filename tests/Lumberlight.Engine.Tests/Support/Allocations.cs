@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Lumberlight.Engine.Tests.Support;
 
@@ -9,7 +10,8 @@ namespace Lumberlight.Engine.Tests.Support;
 /// instance whenever a collectible assembly is unloaded anywhere in the process. The thread that misses next
 /// builds the new table and is charged for it (3120 bytes for the smallest cast table). A run during which one
 /// of those tables was replaced says nothing about the measured code, so it is run again; every other run
-/// stands as measured.
+/// stands as measured. The measured code itself is compiled before the count starts, since compiling a method
+/// (checking its access to another assembly's internals, for one) allocates too.
 /// </summary>
 internal static class Allocations
 {
@@ -30,6 +32,7 @@ internal static class Allocations
     /// <summary>What <paramref name="body"/> allocated on this thread, in bytes.</summary>
     public static long Measure(Action body)
     {
+        RuntimeHelpers.PrepareMethod(body.Method.MethodHandle);
         long allocated = 0;
         for (var attempt = 0; attempt < Attempts; attempt++)
         {

@@ -91,6 +91,9 @@ public static class JobSystem
     /// <summary>Workers not asleep: running jobs or briefly waiting for more.</summary>
     internal static int AwakeWorkerCount => _workers?.Awake ?? 0;
 
+    /// <summary>How many times a sleeping worker has been woken since the workers started.</summary>
+    internal static long WakeUps => _workers?.WakeUps ?? 0;
+
     /// <summary>Each worker's operating-system thread id (Linux) and the high-resolution ticks it spent running jobs.</summary>
     internal static (int ThreadId, long BusyTicks)[] WorkerStatistics() => _workers?.Statistics() ?? [];
 
@@ -280,6 +283,7 @@ public static class JobSystem
         private readonly long _afterWake = Ticks(AfterWakeMicroseconds);
         private volatile bool _stopping;
         private int _awake;
+        private long _wakeUps;
         private int _wakeTarget;
         private int _nextToWake;
 
@@ -308,6 +312,8 @@ public static class JobSystem
         internal bool Pinned => _cpus is not null;
 
         internal int Awake => Volatile.Read(ref _awake);
+
+        internal long WakeUps => Interlocked.Read(ref _wakeUps);
 
         internal void OnQueued()
         {
@@ -420,6 +426,7 @@ public static class JobSystem
                 if (Volatile.Read(ref parked) == 1 && Interlocked.CompareExchange(ref parked, 0, 1) == 1)
                 {
                     Interlocked.Increment(ref _awake);
+                    Interlocked.Increment(ref _wakeUps);
                     _signals[i].Release();
                     return true;
                 }

@@ -91,8 +91,8 @@ public static class JobSystem
     /// <summary>Workers not asleep: running jobs or briefly waiting for more.</summary>
     internal static int AwakeWorkerCount => _workers?.Awake ?? 0;
 
-    /// <summary>How many times a sleeping worker has been woken since the workers started.</summary>
-    internal static long WakeUps => _workers?.WakeUps ?? 0;
+    /// <summary>How many times a sleeping worker has woken and run again since the workers started; only ever grows.</summary>
+    internal static long WorkerWakeCount => _workers?.Wakes ?? 0;
 
     /// <summary>Each worker's operating-system thread id (Linux) and the high-resolution ticks it spent running jobs.</summary>
     internal static (int ThreadId, long BusyTicks)[] WorkerStatistics() => _workers?.Statistics() ?? [];
@@ -283,7 +283,7 @@ public static class JobSystem
         private readonly long _afterWake = Ticks(AfterWakeMicroseconds);
         private volatile bool _stopping;
         private int _awake;
-        private long _wakeUps;
+        private long _wakes;
         private int _wakeTarget;
         private int _nextToWake;
 
@@ -313,7 +313,7 @@ public static class JobSystem
 
         internal int Awake => Volatile.Read(ref _awake);
 
-        internal long WakeUps => Interlocked.Read(ref _wakeUps);
+        internal long Wakes => Interlocked.Read(ref _wakes);
 
         internal void OnQueued()
         {
@@ -426,7 +426,6 @@ public static class JobSystem
                 if (Volatile.Read(ref parked) == 1 && Interlocked.CompareExchange(ref parked, 0, 1) == 1)
                 {
                     Interlocked.Increment(ref _awake);
-                    Interlocked.Increment(ref _wakeUps);
                     _signals[i].Release();
                     return true;
                 }
@@ -476,6 +475,7 @@ public static class JobSystem
 
                 // Either nobody has claimed us (sleep until someone does) or a waker has: its signal is on the way.
                 _signals[index].Wait();
+                Interlocked.Increment(ref _wakes);
                 deadline = Now + _afterWake;
                 PumpWakes();
             }

@@ -11,8 +11,10 @@ internal sealed class Brain
 {
     private readonly Steering _steering = new();
     private readonly TorchWatch _torches = new();
+    private readonly Route _route = new();
     private bool _retreating;
     private bool _gathering;
+    private Vector2? _settleAt;
 
     /// <summary>What the player is doing now, in a word (for the log and for tests).</summary>
     public string Doing { get; private set; } = "waiting";
@@ -31,6 +33,7 @@ internal sealed class Brain
         _gathering = false;
         GivingUp = false;
         Detour = null;
+        _settleAt = null;
         _steering.Reset();
         _torches.NewLevel();
     }
@@ -54,13 +57,15 @@ internal sealed class Brain
         {
             if (stepInside is not { } inside)
             {
+                // Then walk in to the nearest member left, so that whatever comes next starts from inside the ring.
                 returnTorch = true;
+                _settleAt = NearestOtherMember(sight, here);
                 Doing = "taking back a torch";
                 return Vector2.Zero;
             }
 
             Doing = "stepping off the ring";
-            return Walk(sight, inside, deltaTime);
+            return WalkInside(sight, inside, deltaTime);
         }
 
         if (GivingUp)
@@ -85,12 +90,25 @@ internal sealed class Brain
         {
             Doing = "back to the light";
             var nearest = sight.Members[NearestMember(sight, here)].At;
-            return Vector2.Distance(here, nearest) < 1.5f ? Vector2.Zero : Walk(sight, nearest, deltaTime);
+            return Vector2.Distance(here, nearest) < 1.5f ? Vector2.Zero : WalkInside(sight, nearest, deltaTime);
+        }
+
+        if (_settleAt is { } settle)
+        {
+            if (Vector2.Distance(here, settle) < 1.5f)
+            {
+                _settleAt = null;
+            }
+            else
+            {
+                Doing = "walking in";
+                return WalkInside(sight, settle, deltaTime);
+            }
         }
 
         if (Detour is { } detour)
         {
-            if (Vector2.Distance(here, detour) < 1f)
+            if (Vector2.Distance(here, detour) < 1.5f)
             {
                 Detour = null;
             }
@@ -104,7 +122,7 @@ internal sealed class Brain
         if (NearestLooseWood(sight, here) is { } wood)
         {
             Doing = "picking up wood";
-            return Walk(sight, wood, deltaTime);
+            return WalkInside(sight, wood, deltaTime);
         }
 
         if (sight.Wood > 0 && sight.Fire < 0.97f && sight.Lit.Count > 0)
@@ -113,7 +131,7 @@ internal sealed class Brain
             if (sight.Fire < 0.6f || sight.Wood >= 6 || Vector2.Distance(here, bonfire) < 14f || target is null)
             {
                 Doing = "feeding the fire";
-                return Walk(sight, bonfire, deltaTime, solid: true);
+                return WalkInside(sight, bonfire, deltaTime, solid: true);
             }
         }
 
@@ -133,7 +151,7 @@ internal sealed class Brain
             if (tree >= 0)
             {
                 Doing = "felling a tree";
-                return Walk(sight, sight.Trees[tree], deltaTime);
+                return WalkInside(sight, sight.Trees[tree], deltaTime);
             }
         }
 
@@ -146,10 +164,19 @@ internal sealed class Brain
         var (anchor, point) = RingPoint.Find(sight, bonfireToLight);
         var anchorAt = sight.Members[anchor].At;
         Doing = "planting torches";
-        return Walk(sight, Vector2.Distance(here, anchorAt) > 4.5f && Vector2.Distance(here, point) > 1.5f ? anchorAt : point, deltaTime);
+        return Vector2.Distance(here, anchorAt) > 4.5f && Vector2.Distance(here, point) > 1.5f
+            ? WalkInside(sight, anchorAt, deltaTime)
+            : Walk(sight, point, deltaTime);
     }
 
     private Vector2 Walk(Sight sight, Vector2 goal, float deltaTime, bool solid = false) => _steering.Towards(sight, goal, deltaTime, solid);
+
+    // Through the network: the goal lies next to a member, and the way there stays within the members' reach.
+    private Vector2 WalkInside(Sight sight, Vector2 goal, float deltaTime, bool solid = false)
+    {
+        var next = _route.Next(sight, goal, Route.Nearest(sight, goal));
+        return _steering.Towards(sight, next, deltaTime, solid && next == goal);
+    }
 
     // The unlit bonfire nearest to the network: the next one a chain goes to.
     private static Vector2? NearestUnlit(Sight sight)
@@ -163,6 +190,21 @@ internal sealed class Brain
             {
                 bestDistance = d;
                 best = bonfire;
+            }
+        }
+
+        return best;
+    }
+
+    private static Vector2 NearestOtherMember(Sight sight, Vector2 point)
+    {
+        var last = sight.Members.Count - 1;
+        var best = sight.Members[0].At;
+        for (var i = 1; i < last; i++)
+        {
+            if (Vector2.DistanceSquared(sight.Members[i].At, point) < Vector2.DistanceSquared(best, point))
+            {
+                best = sight.Members[i].At;
             }
         }
 
@@ -214,7 +256,7 @@ internal sealed class Brain
         return best;
     }
 
-    // A near tree inside the network's reach, so that fetching wood plants no stray torches.
+    // The nearest tree inside the network's reach: fetching wood from further out would plant stray torches.
     private static int ChoiceOfTree(Sight sight, Vector2 from)
     {
         var best = -1;
@@ -222,8 +264,8 @@ internal sealed class Brain
         for (var i = 0; i < sight.Trees.Count; i++)
         {
             var tree = sight.Trees[i];
-            var cost = Vector2.Distance(tree, from) + (sight.NearestMemberDistance(tree) > 4.3f ? 15f : 0f);
-            if (cost < bestCost)
+            var cost = Vector2.Distance(tree, from);
+            if (cost < bestCost && sight.NearestMemberDistance(tree) < 4.4f)
             {
                 bestCost = cost;
                 best = i;

@@ -4,5 +4,20 @@ namespace Lumberlight.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>BenchmarkDotNet's switcher; "--idle-cost" and "--fog-frame-parts" run the fog's measurements outside it.</summary>
+    public static int Main(string[] args)
+    {
+        if (args is ["--fog-frame-parts"])
+        {
+            return Fog.FogFrameParts.Run();
+        }
+
+        if (args is ["--idle-cost"])
+        {
+            return Fog.IdleCost.Run();
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

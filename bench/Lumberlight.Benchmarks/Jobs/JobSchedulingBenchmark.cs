@@ -26,7 +26,7 @@ public class JobSchedulingBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        JobSystem.Start(JobSystem.DefaultWorkerCount);
+        JobSystem.Start(JobSystem.DefaultWorkerCount, pinCallingThread: true);
         var random = new Random(7);
         _vertices = new NativeArray<Vector3>(Vertices, Allocator.Persistent);
         _lights = new NativeArray<Vector3>(Lights, Allocator.Persistent);
@@ -97,7 +97,13 @@ public class JobSchedulingBenchmark
     }
 
     [Benchmark]
+    public void CellBatch() => new CellBatchJob(_jobs).Schedule(Cells, 1).Complete();
+
+    [Benchmark]
     public void ParallelForReference() => Parallel.For(0, Cells, c => _jobs[c].Execute());
+
+    [Benchmark]
+    public void EmptyBatch() => default(EmptyBatchJob).Schedule(Cells, 1).Complete();
 
     [Benchmark]
     public void ScheduledEmptyJobs()
@@ -108,5 +114,17 @@ public class JobSchedulingBenchmark
         }
 
         JobHandle.CompleteAll(_handles);
+    }
+
+    private readonly struct CellBatchJob(CellJob[] jobs) : IJobParallelFor
+    {
+        public void Execute(int index) => jobs[index].Execute();
+    }
+
+    private readonly struct EmptyBatchJob : IJobParallelFor
+    {
+        public void Execute(int index)
+        {
+        }
     }
 }

@@ -30,6 +30,7 @@ internal static class FireNetworkBuilder
         fire.name = "Fire System";
         var system = fire.GetComponent<FireSystem>()!;
         LevelTemplateBuilder.SetHealth(fire.GetComponent<HealthComponent>()!, file.fire.health);
+        fire.GetComponent<DamageOverTime>()!.damagePerSecond = file.fire.damagePerSecond;
         foreach (var (bonfire, lit) in placed)
         {
             if (lit)

@@ -5,6 +5,9 @@ public sealed class FireSection
 {
     public HealthSection health { get; init; } = new() { max = 100f, current = 50f };
 
+    /// <summary>How fast the fire burns down, in health per second; wood brought to a bonfire feeds it again.</summary>
+    public float damagePerSecond { get; init; } = 0.5f;
+
     public BonfireSection bonfire { get; init; } = new();
 
     public TorchSection torch { get; init; } = new();

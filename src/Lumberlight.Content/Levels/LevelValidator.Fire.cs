@@ -7,6 +7,7 @@ internal sealed partial class LevelValidator
 {
     private void Fire(FireSection fire, string at)
     {
+        Range(fire.damagePerSecond, at + ".damagePerSecond", 0f, 1000f);
         if (Present(fire.bonfire, at + ".bonfire") is { } b)
         {
             Range(b.woodTimeRequest, at + ".bonfire.woodTimeRequest", 0f, 60f);

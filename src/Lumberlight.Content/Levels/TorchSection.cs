@@ -4,7 +4,7 @@ namespace Lumberlight.Content.Levels;
 public sealed class TorchSection
 {
     /// <summary>Fire health fraction → a torch's light radius in the fog.</summary>
-    public CurveSection lightRadius { get; init; } = CurveSection.Polyline((0f, 2.5f), (0.5f, 5.5f), (1f, 7f));
+    public CurveSection lightRadius { get; init; } = CurveSection.Polyline((0f, 3f), (0.5f, 6f), (1f, 8f));
 
     /// <summary>Fire health fraction → the strength of its light (0.01 to 1).</summary>
     public CurveSection revealForce { get; init; } = CurveSection.Polyline((0f, 0.6f), (1f, 1f));

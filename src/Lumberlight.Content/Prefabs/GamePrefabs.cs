@@ -164,6 +164,7 @@ internal sealed class GamePrefabs
         var system = fire.AddComponent<FireSystem>();
         system.healthComponent = fire.AddComponent<HealthComponent>();
         system.fireConnectionFX = FireParts.ConnectionSparks();
+        fire.AddComponent<DamageOverTime>().healthComponent = system.healthComponent;
         return fire;
     }
 

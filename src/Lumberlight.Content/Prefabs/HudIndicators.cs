@@ -87,9 +87,9 @@ internal static class HudIndicators
         // The frame's own colours are strong; the pulse's peak decides how much of them shows.
         fader.hitImageAlpha = 0.55f;
 
-        // Three bands per edge, strongest at the edge, so the red seems to glow in from the border.
-        float[] alphas = [0.95f, 0.6f, 0.3f];
-        const float band = 34f;
+        // Six bands per edge, strongest at the edge, so the red seems to glow in from the border.
+        float[] alphas = [0.95f, 0.75f, 0.56f, 0.4f, 0.25f, 0.12f];
+        const float band = 18f;
         for (var i = 0; i < alphas.Length; i++)
         {
             var colour = Damage with { a = alphas[i] };
@@ -141,7 +141,7 @@ internal static class HudIndicators
         var fill = Bar(row.transform, PlayerFill);
         var text = Placed(fill.transform.parent!, "Value", new Vector2(0f, 0f), new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);
         text.GetComponent<RectTransform>()!.Stretch();
-        var label = Label(text, "100/100", 34f, TextAnchor.MiddleCenter);
+        var label = Label(text, "100/100", 38f, TextAnchor.MiddleCenter);
         var withText = fill.gameObject.AddComponent<HealthBarWithText>();
         withText.hpFill = fill;
         withText.hpText = label;

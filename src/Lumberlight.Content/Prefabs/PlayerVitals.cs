@@ -77,10 +77,10 @@ internal static class PlayerVitals
     private static ParticleEffect DamageEffect(Transform player)
     {
         var fx = Effect(player, "Damage VFX", 1f);
-        fx.rateOverTime = 16f;
+        fx.rateOverTime = 24f;
         fx.startLifetime = 0.8f;
         fx.startSpeed = 0.5f;
-        fx.startSize = 0.2f;
+        fx.startSize = 0.3f;
         fx.endSizeMultiplier = 0.3f;
         fx.startColor = new Color(0.95f, 0.12f, 0.08f, 0.9f);
         fx.colorOverLifetime = new ColorGradient(Color.White, new Color(0.3f, 0f, 0f, 0f));
@@ -119,10 +119,10 @@ internal static class PlayerVitals
         fx.bursts = [new ParticleBurst(0f, 48)];
         fx.startLifetime = 1.5f;
         fx.startSpeed = 2.4f;
-        fx.startSize = 0.45f;
+        fx.startSize = 0.55f;
         fx.endSizeMultiplier = 1.8f;
-        fx.startColor = new Color(0.35f, 0.32f, 0.36f, 0.9f);
-        fx.colorOverLifetime = new ColorGradient(new Color(1f, 0.5f, 0.35f), new Color(0.1f, 0.1f, 0.12f, 0f));
+        fx.startColor = new Color(0.9f, 0.85f, 0.85f, 0.95f);
+        fx.colorOverLifetime = new ColorGradient(new Color(1f, 0.55f, 0.3f), new Color(0.3f, 0.3f, 0.35f, 0f));
         fx.shape = ParticleShape.Sphere;
         fx.shapeRadius = 0.4f;
         fx.gravityModifier = -0.15f;

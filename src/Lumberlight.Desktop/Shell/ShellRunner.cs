@@ -87,6 +87,9 @@ public static class ShellRunner
             AudioBackend = audio,
         });
 
+        // The fog's workers on CPUs of their own, and this (the main) thread on one that none of them uses.
+        Lumberlight.Engine.Jobs.JobSystem.Start(Lumberlight.Engine.Jobs.JobSystem.DefaultWorkerCount, pinCallingThread: true);
+
         // For this run only: the stored level index stays as it is.
         Game.Scripts.LevelManager.LevelManager.StartLevelOverride = options.Level;
         Vetrik.LocalizationService.Localization.LanguageOverride = options.Language;

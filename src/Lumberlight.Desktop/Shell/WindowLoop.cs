@@ -42,6 +42,12 @@ internal sealed class WindowLoop
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         DisplayLoss.Install(() => session.Quit(windowClosed: false, DisplayLoss.Lost));
+        if (GlProbe.Problem() is { } noGl)
+        {
+            Console.Error.WriteLine($"Lumberlight: the window could not be opened ({noGl}); run with --headless to play without a window.");
+            return ExitCodes.Failure;
+        }
+
         Raylib.InitWindow(options.Width, options.Height, "Lumberlight");
         if (!Raylib.IsWindowReady())
         {

@@ -8,7 +8,7 @@ namespace Lumberlight.Engine.Jobs;
 /// where the system allows it (a thread woken on the CPU of the thread that woke it would wait there).
 /// Single jobs go through a queue; a parallel batch sits on a board where every worker, and the thread that
 /// completes it, claims ranges of indices from one counter. Sleeping workers are woken as a tree: the waker
-/// wakes a few, each of those a few more. After work a worker stays awake for a few tens of microseconds,
+/// wakes a few, each of those a few more. After work a worker stays awake for about 30 microseconds,
 /// after an early wake (<see cref="WakeWorkers"/>) for up to a millisecond; then it sleeps, so nothing spins
 /// while the game waits for its next frame. With zero workers every job runs on the thread that completes it.
 /// </summary>
@@ -246,13 +246,13 @@ public static class JobSystem
 
     private sealed class Workers
     {
-        private const double AfterWorkMicroseconds = 60;
+        private const double AfterWorkMicroseconds = 30;
         private const double AfterWakeMicroseconds = 1000;
         private const int FanOut = 4;
         private const int Stride = 16;
 
         private readonly Thread[] _threads;
-        private readonly AutoResetEvent[] _signals;
+        private readonly SemaphoreSlim[] _signals;
         private readonly int[] _parked;
         private readonly int[]? _cpus;
         private readonly long[] _busy;
@@ -268,14 +268,14 @@ public static class JobSystem
         {
             _cpus = cpus;
             _threads = new Thread[count];
-            _signals = new AutoResetEvent[count];
+            _signals = new SemaphoreSlim[count];
             _parked = new int[count * Stride];
             _busy = new long[count * Stride];
             _threadIds = new int[count];
             _awake = count;
             for (var i = 0; i < count; i++)
             {
-                _signals[i] = new AutoResetEvent(false);
+                _signals[i] = new SemaphoreSlim(0, 1);
                 var index = i;
                 _threads[i] = new Thread(() => Run(index)) { IsBackground = true, Name = "Lumberlight job worker " + (i + 1) };
             }
@@ -316,9 +316,19 @@ public static class JobSystem
         internal void Stop()
         {
             _stopping = true;
-            foreach (var signal in _signals)
+            for (var i = 0; i < _signals.Length; i++)
             {
-                signal.Set();
+                // A worker already signalled (or never asleep) may hold a release: one is enough.
+                if (Interlocked.Exchange(ref _parked[i * Stride], 0) == 1 || _signals[i].CurrentCount == 0)
+                {
+                    try
+                    {
+                        _signals[i].Release();
+                    }
+                    catch (SemaphoreFullException)
+                    {
+                    }
+                }
             }
 
             foreach (var thread in _threads)
@@ -391,7 +401,7 @@ public static class JobSystem
                 if (Volatile.Read(ref parked) == 1 && Interlocked.CompareExchange(ref parked, 0, 1) == 1)
                 {
                     Interlocked.Increment(ref _awake);
-                    _signals[i].Set();
+                    _signals[i].Release();
                     return true;
                 }
             }
@@ -439,7 +449,7 @@ public static class JobSystem
                 }
 
                 // Either nobody has claimed us (sleep until someone does) or a waker has: its signal is on the way.
-                _signals[index].WaitOne();
+                _signals[index].Wait();
                 deadline = Now + _afterWake;
                 PumpWakes();
             }

@@ -39,12 +39,14 @@ public sealed class HudAndVitalsTests : IDisposable
         Assert.Equal(file.player.damagePerSecond, player.GetComponent<DamageOverTime>()!.damagePerSecond);
         Assert.Equal(file.player.healPerSecond, player.GetComponent<HealingOverTime>()!.healPerSecond);
 
+        Assert.Same(player.GetComponentInChildren<Game.Scripts.TreeCutter>(), player.GetComponent<PlayerDeath>()!.treeCutter);
         var fader = player.GetComponent<DamageInFog>()!.spriteFader!;
         Assert.Same(Named(level, HudIndicators.DamageFrameName), fader.gameObject);
         Assert.Same(level.playerHealth, Named(level, HudIndicators.PlayerBarName).GetComponent<HealthBarVisibility>()!.healthComponent);
         var fireBar = Named(level, HudIndicators.FireBarName).GetComponent<HealthBar>()!;
         Assert.Same(level.GetComponentInChildren<Game.Scripts.Fire.FireSystem>()!.GetComponent<HealthComponent>(), fireBar.healthComponent);
-        Assert.Equal(file.fire.health.Start / file.fire.health.max, fireBar.hpFill!.fillAmount);
+        // The fire has burnt for the first frames.
+        Assert.Equal(file.fire.health.Start / file.fire.health.max, fireBar.hpFill!.fillAmount, 3);
         Assert.Same(PlayerVitals.Pointer(player), Named(level, HudIndicators.BonfireArrowName).GetComponent<ScreenArrow>()!.pointer);
         Assert.True(Named(level, HudIndicators.BonfireArrowName).GetComponent<Image>()!.enabled);
         Assert.Equal(file.bonfires.Count(b => !b.lit).ToString(), Named(level, HudIndicators.UnlitCounterName).GetComponentInChildren<Text>()!.text);

@@ -26,7 +26,7 @@ public class CommandLineParserTests
         var result = CommandLineParser.Parse(
             ["--level", "3", "--size", "800x600", "--frames", "120", "--screenshot", "out/shot.PNG",
              "--data-dir", "data", "--seed=-7", "--frame-times", "t.csv", "--stress",
-             "--lang", "pt-BR", "--validate-levels", "--level-file", "my level.json", "--demo"]);
+             "--lang", "pt-BR", "--validate-levels", "--level-file", "my level.json", "--demo", "--pool-demo"]);
 
         Assert.True(result.IsValid, result.Error);
         var o = result.Options!;
@@ -42,6 +42,7 @@ public class CommandLineParserTests
         Assert.True(o.ValidateLevels);
         Assert.Equal("my level.json", o.LevelFile);
         Assert.True(o.Demo);
+        Assert.True(o.PoolDemo);
     }
 
     [Theory]

@@ -81,19 +81,18 @@ public sealed class FireShowTests(ShowWindow window) : IClassFixture<ShowWindow>
     [DisplayFact]
     public void A_chain_of_torches_reaches_through_the_fog_and_lights_a_cold_bonfire()
     {
-        // The long night's southern bonfire: the torches trail up the screen behind the player.
-        var level = Start(2);
+        // The first level's farthest cold bonfire: four torches away from the burning one.
+        var level = Start(0);
         var player = level.playerHealth!.transform;
         var fire = FireSystem.Instance!;
         var start = fire.activeBonfires[0];
-        var target = fire.inactiveBonfires.OrderBy(b => b.transform.position.Z).First();
+        var target = fire.inactiveBonfires.OrderByDescending(b => Vector3.Distance(b.transform.position, start.transform.position)).First();
         var towards = Flat(target.transform.position - start.transform.position);
         var side = Vector2.Normalize(new Vector2(-towards.Y, towards.X));
         var goal = Flat(target.transform.position) + (side * 2.5f);
 
         RunTowards(player, goal, () => fire.connectedMembers.OfType<Torch>().Count() >= 3 || target.enabled);
-        RunTowards(player, goal, () => false, 0.8f);
-        _host.RunFrames(30);
+        _host.RunFrames(40);
         Assert.Equal(3, fire.connectedMembers.OfType<Torch>().Count());
 
         // Seen from higher up than in play, so the whole chain is in the picture.

@@ -157,6 +157,26 @@ public sealed class TorchPlantingTests : IDisposable
     }
 
     [Fact]
+    public void A_player_whose_level_is_being_replaced_plants_nothing_in_the_next_levels_network()
+    {
+        Start(torches: 2);
+        var oldLevel = new GameObject("Old Level");
+        _player.SetParent(oldLevel.transform);
+        _player.position = new Vector3(0f, 0f, -2f);
+        _host.RunFrame(Frame);
+
+        // The retry: the next level is created and the old one goes at the end of this frame.
+        EngineObject.Destroy(oldLevel);
+        EngineObject.Destroy(_level.Root);
+        var next = FireLevel.Create();
+        _player.position = new Vector3(0f, 0f, 5.2f);
+        _host.RunFrame(Frame);
+
+        Assert.Equal([next.Start], next.System.connectedMembers);
+        Assert.False(next.System.TryDisconnectLastTorch(out _));
+    }
+
+    [Fact]
     public void A_torch_taken_back_while_standing_in_the_ring_is_planted_again_on_the_next_frame()
     {
         Start(torches: 1);

@@ -83,9 +83,16 @@ public partial class FogOfWar : Component
         }
 
         _scheduledFrame = Time.frameCount;
+        ScheduleVisibleCells();
+    }
 
-        // The workers start waking now, while the revealers are copied, so they are running when the batch comes.
-        JobSystem.WakeWorkers();
+    protected override void LateUpdate() => FinishScheduled();
+
+    protected override void OnDisable() => FinishScheduled();
+
+    /// <summary>One frame's scheduling step: every visible cell's job, as one batch over the cells.</summary>
+    internal void ScheduleVisibleCells()
+    {
         SampleRevealers();
         if (_scheduled.Length < VisibleCells.Count)
         {
@@ -93,10 +100,18 @@ public partial class FogOfWar : Component
             _jobs = new FogPlaneJob[_scheduled.Length];
         }
 
+        // The workers are woken a little before the batch is ready (three quarters into copying the revealers
+        // for the cells), so that they are running when it comes and do not wait long for it.
         var r = Revealers.Count;
         var count = 0;
+        var wakeAt = VisibleCells.Count * 3 / 4;
         foreach (var cell in VisibleCells)
         {
+            if (count == wakeAt)
+            {
+                JobSystem.WakeWorkers();
+            }
+
             if (!cell.IsDestroyed && cell.TryPrepareJob(_positions.AsSpan(0, r), _radii.AsSpan(0, r), _forces.AsSpan(0, r), _fogHeight, edgeSharpness, out _jobs[count]))
             {
                 _scheduled[count++] = cell;
@@ -110,10 +125,6 @@ public partial class FogOfWar : Component
             _scheduled[i].AttachJob(handle);
         }
     }
-
-    protected override void LateUpdate() => FinishScheduled();
-
-    protected override void OnDisable() => FinishScheduled();
 
     private static void UpdateVisibleCells(FogCell cell)
     {
@@ -131,7 +142,8 @@ public partial class FogOfWar : Component
         _scheduledFrame = -1;
     }
 
-    private void FinishScheduled()
+    /// <summary>One frame's completion step: waits for the batch and writes every scheduled cell's colours.</summary>
+    internal void FinishScheduled()
     {
         var count = _scheduledCount;
         _scheduledCount = 0;

@@ -56,6 +56,7 @@ public readonly struct FogPlaneJob : IJob
         _fogPlaneAlphaResult.AsSpan().Fill(1f);
     }
 
+    [SkipLocalsInit]
     public void Execute()
     {
         var vertices = _fogPlaneVertices.AsReadOnlySpan();
@@ -69,10 +70,12 @@ public readonly struct FogPlaneJob : IJob
         var positions = _revealersPositions.AsReadOnlySpan();
         var radii = _revealersRadius.AsReadOnlySpan();
         var forces = _revealForces.AsReadOnlySpan();
-        Span<float> x = stackalloc float[ChunkVertices];
-        Span<float> dy2 = stackalloc float[ChunkVertices];
-        Span<float> z = stackalloc float[ChunkVertices];
-        Span<float> alpha = stackalloc float[ChunkVertices];
+        // Every element read is written first: the blocks need no clearing.
+        var room = Math.Min(ChunkVertices, (vertices.Length + Vector<float>.Count - 1) / Vector<float>.Count * Vector<float>.Count);
+        Span<float> x = stackalloc float[room];
+        Span<float> dy2 = stackalloc float[room];
+        Span<float> z = stackalloc float[room];
+        Span<float> alpha = stackalloc float[room];
         for (var start = 0; start < vertices.Length; start += ChunkVertices)
         {
             var count = Math.Min(ChunkVertices, vertices.Length - start);
@@ -101,11 +104,13 @@ public readonly struct FogPlaneJob : IJob
     /// <summary>The formula written plainly, one vertex and one revealer at a time: the reference the fast path must match.</summary>
     public void ExecutePlain()
     {
-        var v = _fogPlaneVertices;
-        var p = _revealersPositions;
+        var v = _fogPlaneVertices.AsReadOnlySpan();
+        var p = _revealersPositions.AsReadOnlySpan();
+        var radius = _revealersRadius.AsReadOnlySpan();
+        var force = _revealForces.AsReadOnlySpan();
+        var result = _fogPlaneAlphaResult.AsSpan();
         var h = _fowPlaneHeight;
         var s = _edgeSharpness;
-        var result = _fogPlaneAlphaResult;
         for (var j = 0; j < v.Length; j++)
         {
             result[j] = 1f;
@@ -119,7 +124,7 @@ public readonly struct FogPlaneJob : IJob
                 var dy = v[j].Y - h;
                 var dz = v[j].Z - p[i].Z;
                 var d2 = ((dx * dx) + (dy * dy)) + (dz * dz);
-                var a = ((d2 / _revealForces[i]) - s) / (_revealersRadius[i] * _revealersRadius[i]);
+                var a = ((d2 / force[i]) - s) / (radius[i] * radius[i]);
                 result[j] = result[j] < a ? result[j] : a;
             }
         }

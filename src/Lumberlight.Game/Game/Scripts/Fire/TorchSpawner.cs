@@ -29,7 +29,7 @@ public class TorchSpawner : Component
     private void TrySpawnTorch()
     {
         var fire = FireSystem.Instance;
-        if (fire is null || torchTemplate is null || inventory is null)
+        if (fire is null || torchTemplate is null || inventory is null || IsLeaving())
         {
             return;
         }
@@ -62,5 +62,20 @@ public class TorchSpawner : Component
         fire.ConnectNewTorch(torch, nearest);
         fire.TryConnectBonfire(MaxSpawnRadius, torch);
         SfxController.PlaySfx(PlantSound, 0f);
+    }
+
+    // A level being replaced lives on until the end of the frame, when the next level and its fire system
+    // already exist: its player must not plant into the next level's network.
+    private bool IsLeaving()
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            if (t.gameObject.IsDestroyRequested)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -53,7 +53,8 @@ internal sealed class Brain
         var target = NearestUnlit(sight);
         _torches.Watch(sight, target);
 
-        if (_torches.WantsBack(sight, out var stepInside))
+        // While fetching wood for a dying fire the strays wait; they come back once the fire is safe.
+        if (!_gathering && _torches.WantsBack(sight, out var stepInside))
         {
             if (stepInside is not { } inside)
             {
@@ -119,33 +120,33 @@ internal sealed class Brain
             }
         }
 
-        if (NearestLooseWood(sight, here) is { } wood)
+        if (NearestLooseWood(sight, here, anywhere: _gathering) is { } wood)
         {
             Doing = "picking up wood";
             return WalkInside(sight, wood, deltaTime);
         }
 
-        if (sight.Wood > 0 && sight.Fire < 0.97f && sight.Lit.Count > 0)
+        if (!_gathering && sight.Wood > 0 && sight.Fire < 0.9f && sight.Lit.Count > 0)
         {
             var bonfire = NearestOf(sight.Lit, here);
-            if (sight.Fire < 0.6f || sight.Wood >= 6 || Vector2.Distance(here, bonfire) < 14f || target is null)
+            if (sight.Fire < 0.5f || sight.Wood >= 6 || Vector2.Distance(here, bonfire) < 14f || target is null)
             {
                 Doing = "feeding the fire";
                 return WalkInside(sight, bonfire, deltaTime, solid: true);
             }
         }
 
-        if (sight.Fire < 0.6f && sight.Wood == 0)
+        if (sight.Fire < 0.45f && sight.Wood < 4)
         {
             _gathering = true;
         }
 
-        if (_gathering && (sight.Wood >= 8 || sight.Trees.Count == 0 || sight.Fire >= 0.97f))
+        if (_gathering && (sight.Wood >= 10 || sight.Trees.Count == 0 || sight.Fire >= 0.9f))
         {
             _gathering = false;
         }
 
-        if (_gathering || (target is null && sight.Fire < 0.97f))
+        if (_gathering || (target is null && sight.Fire < 0.9f))
         {
             var tree = ChoiceOfTree(sight, here);
             if (tree >= 0)
@@ -264,8 +265,8 @@ internal sealed class Brain
         for (var i = 0; i < sight.Trees.Count; i++)
         {
             var tree = sight.Trees[i];
-            var cost = Vector2.Distance(tree, from);
-            if (cost < bestCost && sight.NearestMemberDistance(tree) < 4.4f)
+            var cost = Vector2.Distance(tree, from) + (sight.NearestMemberDistance(tree) < 4.4f ? 0f : 12f);
+            if (cost < bestCost)
             {
                 bestCost = cost;
                 best = i;
@@ -275,15 +276,15 @@ internal sealed class Brain
         return best;
     }
 
-    // Wood on the ground near the player, inside the network's reach.
-    private static Vector2? NearestLooseWood(Sight sight, Vector2 from)
+    // Wood on the ground near the player, inside the network's reach (or anywhere, when the fire is dying).
+    private static Vector2? NearestLooseWood(Sight sight, Vector2 from, bool anywhere)
     {
         Vector2? best = null;
         var bestDistance = 6f;
         foreach (var wood in sight.LooseWood)
         {
             var d = Vector2.Distance(wood, from);
-            if (d < bestDistance && sight.NearestMemberDistance(wood) < 4.6f && !sight.Blocked(wood, 0.2f))
+            if (d < bestDistance && (anywhere || sight.NearestMemberDistance(wood) < 4.6f) && !sight.Blocked(wood, 0.2f))
             {
                 bestDistance = d;
                 best = wood;

@@ -20,13 +20,29 @@ internal sealed class Route
     private bool[] _done = [];
     private int _builtFor = -1;
     private Vector2 _firstAt;
+    private Vector2? _straightTo;
 
     /// <summary>The next place to walk to on the way to <paramref name="goal"/>, which lies next to member <paramref name="goalMember"/>.</summary>
     public Vector2 Next(Sight sight, Vector2 goal, int goalMember)
     {
         var here = sight.Player;
-        if (goalMember < 0 || Covered(sight, here, goal) || sight.Members.Count < 2)
+
+        // Next to the goal's member (a bonfire is solid: one cannot stand on it) the last stretch is straight,
+        // and stays straight until the goal changes.
+        if (_straightTo is { } straight && Vector2.Distance(straight, goal) < 0.5f)
         {
+            return goal;
+        }
+
+        _straightTo = null;
+        if (goalMember < 0 || sight.Members.Count < 2 || Covered(sight, here, goal))
+        {
+            return goal;
+        }
+
+        if (Vector2.Distance(here, sight.Members[goalMember].At) < 2.5f)
+        {
+            _straightTo = goal;
             return goal;
         }
 
@@ -95,8 +111,7 @@ internal sealed class Route
             first = _previous[first];
         }
 
-        var firstAt = sight.Members[first].At;
-        return Vector2.Distance(here, firstAt) < 1.2f && first == goalMember ? goal : firstAt;
+        return sight.Members[first].At;
     }
 
     public static bool Covered(Sight sight, Vector2 from, Vector2 to)

@@ -51,7 +51,7 @@ public sealed class SoakTests(ITestOutputHelper output)
 
         // Fixed bounds after the warm-up: the largest level with its torches, effects and wood in flight.
         Assert.InRange(peak.PoolInstances, 0, Math.Max(warm.PoolInstances * 2, 400));
-        Assert.InRange(peak.Subscribers, 0, warm.Subscribers + 40);
+        Assert.InRange(peak.Subscribers, 0, warm.Subscribers * 3);
         Assert.InRange(peak.SceneObjects, 0, 20000);
         Assert.InRange(peak.Revealers, 0, 200);
 

@@ -35,6 +35,19 @@ internal static class FogFrameParts
             if (f >= 20) { sched += t1 - t0; fin += t2 - t1; wake += t4 - t3; batch += t6 - t5; single += t7 - t6; }
         }
         double us(double t) => t * 1e6 / Stopwatch.Frequency / n;
+        var a0 = Stopwatch.GetTimestamp();
+        for (var k = 0; k < 100 * n; k++)
+        {
+            var b1 = new NativeArray<System.Numerics.Vector3>(64, Allocator.TempJob);
+            var b2 = new NativeArray<float>(64, Allocator.TempJob);
+            var b3 = new NativeArray<float>(64, Allocator.TempJob);
+            b1.Dispose();
+            b2.Dispose();
+            b3.Dispose();
+        }
+
+        var a1 = Stopwatch.GetTimestamp();
+        Console.WriteLine($"three frame-long buffers for 100 cells: {us(a1 - a0):F1} µs");
         Console.WriteLine($"schedule {us(sched):F1} µs, finish {us(fin):F1} µs, wake call {us(wake):F1} µs, bare batch {us(batch):F1} µs, one thread {us(single):F1} µs");
         JobSystem.Shutdown();
         return 0;

@@ -23,6 +23,11 @@ public static partial class LevelFileReader
     public static IReadOnlyList<LevelError> Read(string fileName, string json, out LevelFile? level)
     {
         level = null;
+        if (json.Length > LevelLimits.MaxFileBytes)
+        {
+            return [new LevelError(fileName, "$", null, $"the file is larger than a level may be (at most {LevelLimits.MaxFileBytes >> 20} MB)")];
+        }
+
         LevelFile? parsed;
         try
         {
@@ -43,6 +48,7 @@ public static partial class LevelFileReader
         }
 
         var errors = LevelValidator.Validate(fileName, parsed);
+        errors.AddRange(LevelBounds.Check(fileName, parsed));
         if (errors.Count == 0)
         {
             level = parsed;

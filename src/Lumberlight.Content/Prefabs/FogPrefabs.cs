@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumberlight.Content.Levels;
 using Lumberlight.Engine;
+using Lumberlight.Engine.Particles;
 using Lumberlight.Engine.Physics;
 using Lumberlight.Engine.Rendering;
 using Vetrik.FoW;
@@ -43,5 +44,22 @@ internal static class FogPrefabs
         material.SetColor(Material.TintColorProperty, Color.White);
         cell.AddComponent<MeshRenderer>().sharedMaterial = material;
         return cell.AddComponent<FogCell>();
+    }
+
+    /// <summary>
+    /// Pale spores drifting up from a patch of mushrooms, shown only while the patch stands in light: the fire
+    /// wakes them, the fog puts them out.
+    /// </summary>
+    public static void SporesInLight(GameObject mushrooms)
+    {
+        var spores = new GameObject("Spores", mushrooms.transform) { layer = mushrooms.layer };
+        var fx = FireParts.Sparks(spores.transform, new Vector3(0f, 0.2f, 0f), 0.25f, 0.05f);
+        fx.rateOverTime = 5f;
+        fx.startSpeed = 0.25f;
+        fx.startLifetime = 2.4f;
+        fx.startColor = new Color(0.75f, 1f, 0.85f, 0.9f);
+        fx.colorOverLifetime = new ColorGradient(Color.White, new Color(0.5f, 1f, 0.9f, 0f));
+        spores.SetActive(false);
+        mushrooms.AddComponent<SwitchSceneObjectBehaviour>().go = spores;
     }
 }

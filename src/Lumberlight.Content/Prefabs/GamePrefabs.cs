@@ -64,6 +64,11 @@ internal sealed class GamePrefabs
             decoration = GameObject.CreateTemplate(kind);
             decoration.AddComponent<MeshFilter>().sharedMesh = PropMeshes.Decoration(kind);
             decoration.AddComponent<MeshRenderer>().sharedMaterial = Materials.Lit;
+            if (kind == "mushrooms")
+            {
+                FogPrefabs.SporesInLight(decoration);
+            }
+
             if (kind == "log")
             {
                 // The log lies along z, 2.2 long: a box, so neither end can be walked through.

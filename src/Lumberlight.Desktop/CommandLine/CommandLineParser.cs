@@ -31,10 +31,10 @@ public static class CommandLineParser
         new("--record", "FILE", "record this run's seed, level, frame times and input to FILE", (o, v) => Text(v, s => o.Record = s)),
         new("--replay", "FILE", "play a recording back and check that it ends the same way (exit 1 when it does not)", (o, v) => Text(v, s => o.Replay = s)),
         new("--autoplay", null, "let the game play itself until every level is won once (exit 1 when one is not won in time)", (o, _) => Set(() => o.Autoplay = true)),
-        new("--demo", null, "draw the engine's demo scene instead of the game", (o, _) => Set(() => o.Demo = true)),
-        new("--stress", null, "draw the stress scene (400 trees, 500 particles, fog cells, HUD)", (o, _) => Set(() => o.Stress = true)),
-        new("--pool-demo", null, "show the object pool's example: A and Z take objects, S and X switch them off", (o, _) => Set(() => o.PoolDemo = true)),
-        new("--check-png", "FILE:WxH", "check that a screenshot exists, has the size WxH and is not one flat colour", (o, v) => CheckPng(v, o)),
+        new("--demo", null, "draw the engine's demo scene instead of the game", (o, _) => Set(() => o.Demo = true), Developer: true),
+        new("--stress", null, "draw the stress scene (400 trees, 500 particles, fog cells, HUD)", (o, _) => Set(() => o.Stress = true), Developer: true),
+        new("--pool-demo", null, "show the object pool's example: A and Z take objects, S and X switch them off", (o, _) => Set(() => o.PoolDemo = true), Developer: true),
+        new("--check-png", "FILE:WxH", "check that a screenshot exists, has the size WxH and is not one flat colour", (o, v) => CheckPng(v, o), Developer: true),
         new("--show", "menu|win|lose", "a moment into the level, open the menu, or end the level as won or lost", (o, v) => Show(v, o), Developer: true),
     ];
 

@@ -10,9 +10,9 @@ using Lumberlight.Engine.Rendering;
 namespace Lumberlight.Desktop.Demo;
 
 /// <summary>
-/// A small scene of engine parts that shows every kind of drawing, until the game's levels exist: ground,
-/// trunks, a capsule walking round, a translucent vertex-coloured plane, and a red box on the right (+x) and
-/// a blue one ahead (+z) to show the axes.
+/// A small scene of engine parts that shows every kind of drawing, for checking the renderer apart from the
+/// game (--demo): ground, trunks, a capsule walking round, a translucent vertex-coloured plane, and a red box
+/// on the right (+x) and a blue one ahead (+z) to show the axes.
 /// </summary>
 internal sealed class DemoScene : IShellScene
 {

@@ -7,8 +7,8 @@ namespace Lumberlight.Desktop.Platform;
 /// Notices when the window goes from under the game: the X connection breaks (the server ends, the client is
 /// killed) or the window is destroyed from outside. Xlib's own handlers end the process there and then, with
 /// nothing saved. Here a destroyed window becomes <see cref="Lost"/>, which the frame loop turns into a normal
-/// quit; a broken connection cannot be survived, so <see cref="ConnectionBroken"/> runs (the normal quit) and the
-/// process ends with exit 1.
+/// quit; a broken connection cannot be survived, so the action given to <see cref="Install"/> runs (the normal
+/// quit) and the process ends with exit 1.
 /// </summary>
 internal static unsafe partial class DisplayLoss
 {

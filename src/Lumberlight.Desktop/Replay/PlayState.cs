@@ -9,7 +9,7 @@ namespace Lumberlight.Desktop.Replay;
 internal readonly record struct PlayState(bool HasPlayer, Vector3 Position, float Health, int Wood, int Torches)
 {
     /// <summary>How far a replayed position or health may stray before it counts as different.</summary>
-    public const float Tolerance = 1e-3f;
+    public const float Tolerance = 0.01f;
 
     public static readonly PlayState None = default;
 

@@ -8,7 +8,8 @@ namespace Lumberlight.Desktop.Replay;
 /// <summary>
 /// --record: notes every frame's time step and input, and where the game stood after it; the recording is
 /// written when the run ends (to a temporary file first, so a half-written recording never replaces one).
-/// Physics steps on one thread, so that the replay repeats the run exactly.
+/// Physics steps on one thread, so that the replay repeats the run exactly. A second after the level is won
+/// or lost the run ends: the recording holds the outcome and what followed it at once.
 /// </summary>
 internal sealed class Recorder : IFrameHook
 {
@@ -26,7 +27,10 @@ internal sealed class Recorder : IFrameHook
         host.GetSystem<PhysicsWorld>().multiThreaded = false;
     }
 
-    public bool Done => false;
+    /// <summary>Frames recorded after the win or loss before the run ends.</summary>
+    public const int FramesAfterOutcome = 60;
+
+    public bool Done => _outcome.Outcome != RecordingOutcome.Frames && _frames.Count >= _outcome.OutcomeFrame + FramesAfterOutcome;
 
     public void BeforeFrame(GameHost host, ref float deltaTime, bool focused)
     {

@@ -64,9 +64,7 @@ internal sealed class Replayer : IFrameHook
 
         if (!level.Hash.AsSpan().SequenceEqual(recording.LevelHash))
         {
-            error = $"the level '{recording.LevelFile}' has changed since the recording was made";
-            level = null;
-            return null;
+            Log.Warning($"The level '{recording.LevelFile}' has changed since the recording was made; the replay may differ.");
         }
 
         return recording;

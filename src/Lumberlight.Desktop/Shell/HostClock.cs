@@ -11,6 +11,13 @@ internal sealed class HostClock
     /// <summary>Seconds since the clock started.</summary>
     public double Now => _watch.Elapsed.TotalSeconds;
 
+    /// <summary>Milliseconds since the operating system started this process (start-up time, for the log).</summary>
+    public static double MillisecondsSinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalMilliseconds;
+    }
+
     /// <summary>
     /// Sleeps until <paramref name="deadline"/> (seconds on this clock), waking up to a millisecond late;
     /// it never spins, so a paced frame leaves the processor idle.

@@ -39,6 +39,9 @@ public static class ShellRunner
             return PngCheck.Run(options.CheckPng, options.CheckPngWidth, options.CheckPngHeight);
         }
 
+        // Synthesising the sounds (the music above all) is the longest step of start-up: it runs on another
+        // thread while the levels load, the display is checked and the sound device opens.
+        var soundBank = options.ValidateLevels || options.LevelMap is not null ? null : Task.Run(SoundBankBuilder.Build);
         var catalog = options.Stress || options.Demo || options.PoolDemo ? null
             : options.LevelFile is null ? LevelCatalog.Shipped() : LevelCatalog.FromFile(options.LevelFile);
         if (options.LevelMap is not null)
@@ -83,7 +86,7 @@ public static class ShellRunner
             DataDirectory = replay is null ? dataDirectory : null,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
-            SoundBank = SoundBankBuilder.Build(),
+            SoundBank = Finished(soundBank!),
             AudioBackend = audio,
         });
 
@@ -116,6 +119,10 @@ public static class ShellRunner
 
         return WindowLoop.Run(session, scene);
     }
+
+#pragma warning disable RS0030 // start-up waits once for the sound bank, before the first frame
+    private static AudioBank Finished(Task<AudioBank> build) => build.GetAwaiter().GetResult();
+#pragma warning restore RS0030
 
     // Headless runs make no sound; a window plays through the sound device when one opens.
     private static IAudioBackend OpenAudio(ShellOptions options)

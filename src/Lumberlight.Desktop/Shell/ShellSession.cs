@@ -40,6 +40,11 @@ internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSign
 
     public void AfterFrame()
     {
+        if (Frame == 0)
+        {
+            Log.Info($"Start-up: first frame after {HostClock.MillisecondsSinceProcessStart():0} ms");
+        }
+
         foreach (var hook in Hooks)
         {
             hook.AfterFrame(Host);

@@ -52,7 +52,10 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public static void RegisterStaticReset(Action reset) => StaticState.Register(reset);
 
-    /// <summary>The host that is running now; engine facades (Time, Input, GameRandom) read it.</summary>
+    /// <summary>
+    /// The host that is running now; the engine's facades (Time, Input, GameRandom, AudioSystem, Preferences,
+    /// AnalyticsClient, Application) read it.
+    /// </summary>
     public static GameHost? Current { get; private set; }
 
     public GameHostOptions Options { get; }

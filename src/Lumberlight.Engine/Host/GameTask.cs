@@ -15,6 +15,25 @@ public static class GameTask
     }
 
     /// <summary>
+    /// Calls <paramref name="callback"/> on the main thread, during the host's frame, after
+    /// <paramref name="milliseconds"/> of unscaled host time. Unlike an awaited <see cref="Delay"/> it makes no
+    /// task, so a caller that keeps its delegate allocates nothing. False (and no call) when there is no host
+    /// or the time is zero or less: the caller does the work now.
+    /// </summary>
+    public static bool After(int milliseconds, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var host = GameHost.Current;
+        if (milliseconds <= 0 || host is null)
+        {
+            return false;
+        }
+
+        host.Timers.Add(milliseconds / 1000.0, callback);
+        return true;
+    }
+
+    /// <summary>
     /// Lets a task run without awaiting it. A failure is logged, never thrown into a caller, and nothing
     /// waits for the task (no synchronization context is told about it).
     /// </summary>

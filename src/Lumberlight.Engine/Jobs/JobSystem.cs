@@ -54,7 +54,7 @@ public static class JobSystem
     /// <paramref name="pinCallingThread"/> the calling (main) thread is pinned to a CPU that no worker uses,
     /// until <see cref="Shutdown"/>.
     /// </summary>
-    internal static void Start(int workerCount, bool pinCallingThread = false)
+    public static void Start(int workerCount, bool pinCallingThread = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(workerCount);
         lock (StartGate)
@@ -87,6 +87,9 @@ public static class JobSystem
 
     /// <summary>Workers not asleep: running jobs or briefly waiting for more.</summary>
     internal static int AwakeWorkerCount => _workers?.Awake ?? 0;
+
+    /// <summary>How many times a sleeping worker has woken and run again since the workers started; only ever grows.</summary>
+    internal static long WorkerWakeCount => _workers?.Wakes ?? 0;
 
     /// <summary>Each worker's operating-system thread id (Linux) and the high-resolution ticks it spent running jobs.</summary>
     internal static (int ThreadId, long BusyTicks)[] WorkerStatistics() => _workers?.Statistics() ?? [];
@@ -261,6 +264,7 @@ public static class JobSystem
         private readonly long _afterWake = Ticks(AfterWakeMicroseconds);
         private volatile bool _stopping;
         private int _awake;
+        private long _wakes;
         private int _wakeTarget;
         private int _nextToWake;
 
@@ -289,6 +293,8 @@ public static class JobSystem
         internal bool Pinned => _cpus is not null;
 
         internal int Awake => Volatile.Read(ref _awake);
+
+        internal long Wakes => Interlocked.Read(ref _wakes);
 
         internal void OnQueued()
         {
@@ -450,6 +456,7 @@ public static class JobSystem
 
                 // Either nobody has claimed us (sleep until someone does) or a waker has: its signal is on the way.
                 _signals[index].Wait();
+                Interlocked.Increment(ref _wakes);
                 deadline = Now + _afterWake;
                 PumpWakes();
             }

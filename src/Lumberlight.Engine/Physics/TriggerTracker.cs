@@ -8,7 +8,8 @@ namespace Lumberlight.Engine.Physics;
 /// </summary>
 internal sealed class TriggerTracker
 {
-    private readonly Lock _lock = new();
+    private readonly Lock _overflowGate = new();
+    private readonly List<TriggerPair> _overflow = [];
     private readonly List<TriggerPair> _found = [];
     private readonly Dictionary<long, TriggerPair> _active = [];
     private readonly HashSet<long> _seen = [];
@@ -17,6 +18,11 @@ internal sealed class TriggerTracker
     private readonly List<(TriggerPair Pair, Collider Gone)> _pendingExits = [];
     private readonly List<(TriggerPair Pair, TriggerPhase Phase, Collider? Gone)> _events = [];
     private readonly List<long> _keys = [];
+
+    // Pairs recorded in the current step, each thread taking the next index. No lock here: a lock that one
+    // thread finds held makes its wait handle the first time, which would be an allocation in a steady frame.
+    private TriggerPair[] _recorded = new TriggerPair[64];
+    private int _recordedCount;
     private readonly List<Component> _receivers = [];
 
     public int ActiveCount => _active.Count;
@@ -24,9 +30,18 @@ internal sealed class TriggerTracker
     public void Record(Collider a, Collider b)
     {
         var pair = TriggerPair.Of(a, b);
-        lock (_lock)
+        var recorded = _recorded;
+        var index = Interlocked.Increment(ref _recordedCount) - 1;
+        if (index < recorded.Length)
         {
-            _found.Add(pair);
+            recorded[index] = pair;
+            return;
+        }
+
+        // More pairs than room this step: kept aside, and the next step has room for them all.
+        lock (_overflowGate)
+        {
+            _overflow.Add(pair);
         }
     }
 
@@ -85,6 +100,7 @@ internal sealed class TriggerTracker
         }
 
         _pendingExits.Clear();
+        TakeRecorded();
         _found.Sort(TriggerPair.Compare);
         _seen.Clear();
         _next.Clear();
@@ -156,9 +172,30 @@ internal sealed class TriggerTracker
 
     public void Clear()
     {
+        TakeRecorded();
         _found.Clear();
         _active.Clear();
         _pendingExits.Clear();
+    }
+
+    /// <summary>Moves the step's recorded pairs into <see cref="_found"/>; called between steps, when nothing records.</summary>
+    private void TakeRecorded()
+    {
+        var count = Math.Min(_recordedCount, _recorded.Length);
+        _found.AddRange(_recorded.AsSpan(0, count));
+        Array.Clear(_recorded, 0, count);
+        lock (_overflowGate)
+        {
+            _found.AddRange(_overflow);
+            _overflow.Clear();
+        }
+
+        if (_recordedCount > _recorded.Length)
+        {
+            _recorded = new TriggerPair[Math.Max(_recordedCount, _recorded.Length * 2)];
+        }
+
+        _recordedCount = 0;
     }
 
     private static void MarkTouching(Collider c, int step)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Scripts.GUI;
 using Lumberlight.Content.Prefabs;
 using Lumberlight.Engine;
@@ -49,6 +50,15 @@ public sealed class FogInLevelTests : IDisposable
         var r2 = light.Radius * light.Radius;
         Assert.Equal((0f - 1f) / r2, home.Colors[0].a);
         Assert.Equal(MathF.Min(1f, ((72f / light.RevealForce) - 1f) / r2), home.Colors[^1].a);
+        // Spores show over the mushrooms by the fire and not over those out in the fog.
+        var patches = level.GetComponentsInChildren<SwitchSceneObjectBehaviour>();
+        Assert.NotEmpty(patches);
+        foreach (var patch in patches)
+        {
+            var near = Vector2.Distance(new Vector2(patch.transform.position.X, patch.transform.position.Z), Vector2.Zero) < 4f;
+            Assert.Equal(near, patch.go!.activeSelf);
+        }
+
         Assert.DoesNotContain(log.Messages(LogLevel.Warning), m => m.StartsWith("Fog", StringComparison.Ordinal));
         Assert.Empty(log.Messages(LogLevel.Error));
     }

@@ -11,17 +11,20 @@ public sealed class SteadyFrameTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     /// <summary>
-    /// A level runs (physics, animation, camera, HUD) with the sound off: each footstep's delayed release is
-    /// a small task of its own. Standing, a frame allocates nothing; running, the physics library now and then
-    /// makes room for the contacts of trees the player meets, well under a byte a frame.
+    /// A level runs (physics, animation, camera, HUD), with the sound off and on: with it on, every footstep
+    /// starts an effect whose release waits on a pooled timer. Standing, a frame allocates nothing; running,
+    /// the physics library now and then makes room for the contacts of trees the player meets, well under a
+    /// byte a frame.
     /// </summary>
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 1200)]
-    public void A_frame_of_play_allocates_nothing_once_the_level_runs(bool running, long budget)
+    [InlineData(false, false, 0)]
+    [InlineData(true, false, 1200)]
+    [InlineData(false, true, 0)]
+    [InlineData(true, true, 1200)]
+    public void A_frame_of_play_allocates_nothing_once_the_level_runs(bool running, bool sound, long budget)
     {
         Assert.True(StartupScene.Build(LevelCatalog.Shipped()));
-        Game.Scripts.GameSettings.SoundVolume = 0f;
+        Game.Scripts.GameSettings.SoundVolume = sound ? 1f : 0f;
 
         // A lantern keeps the runner in light: leaving the fire's light drains health, and a bar whose
         // number changes writes a new text, which is no steady frame.

@@ -114,6 +114,23 @@ public class CommandLineParserTests
         }
     }
 
+    [Fact]
+    public void TheDevelopersOwnOptionsComeUnderTheirHeadingAndThePlayersAboveIt()
+    {
+        var usage = CommandLineParser.Usage;
+        var heading = usage.IndexOf("\nDeveloper options:\n", StringComparison.Ordinal);
+        Assert.True(heading > 0);
+        foreach (var name in new[] { "--demo", "--stress", "--pool-demo", "--check-png FILE:WxH", "--show" })
+        {
+            Assert.True(usage.IndexOf("  " + name, StringComparison.Ordinal) > heading, name + " is a developer option");
+        }
+
+        foreach (var name in new[] { "--level N", "--headless", "--lang CODE", "--level-file FILE" })
+        {
+            Assert.InRange(usage.IndexOf("  " + name, StringComparison.Ordinal), 0, heading);
+        }
+    }
+
     [Theory]
     [InlineData("menu")]
     [InlineData("win")]

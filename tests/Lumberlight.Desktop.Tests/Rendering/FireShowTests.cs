@@ -104,7 +104,7 @@ public sealed class FireShowTests(ShowWindow window) : IClassFixture<ShowWindow>
         // On until the cold bonfire lights; the sparks of the new connection are in the air.
         RunTowards(player, goal, () => target.enabled);
         Assert.True(target.enabled, $"the bonfire at {target.transform.position} never lit; the player stands at {player.position}");
-        _host.RunFrames(25);
+        _host.RunFrames(45);
         var lit = window.Frame(_host, Shot("bonfire-lights.png"));
         Assert.True(Flames(lit) > 200, $"only {Flames(lit)} firelit pixels");
     }

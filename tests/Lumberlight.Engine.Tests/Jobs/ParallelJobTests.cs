@@ -121,9 +121,12 @@ public class ParallelJobTests
         using var scope = new WorkerScope(3);
         Assert.True(SpinWait.SpinUntil(() => JobSystem.AwakeWorkerCount == 0, TimeSpan.FromSeconds(5)));
 
-        // Woken ahead of work that never comes, they wait about a millisecond and sleep again.
+        // Woken ahead of work that never comes, they wait about a millisecond and sleep again. The awake
+        // spell is too short to catch by polling on a busy machine, so the wake is read from a counter
+        // that only grows: every worker ran again, and every one is asleep afterwards.
+        var wakesBefore = JobSystem.WorkerWakeCount;
         JobSystem.WakeWorkers();
-        Assert.True(SpinWait.SpinUntil(() => JobSystem.AwakeWorkerCount > 0, TimeSpan.FromSeconds(5)));
+        Assert.True(SpinWait.SpinUntil(() => JobSystem.WorkerWakeCount >= wakesBefore + 3, TimeSpan.FromSeconds(5)));
         Assert.True(SpinWait.SpinUntil(() => JobSystem.AwakeWorkerCount == 0, TimeSpan.FromSeconds(5)));
 
         var hits = new NativeArray<int>(64, Allocator.Persistent);

@@ -72,6 +72,32 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void More_trigger_pairs_in_one_step_than_the_tracker_has_room_for_are_all_reported()
+    {
+        // Pairs are recorded from every thread of the step into room made beforehand; 150 at once overflow it.
+        const int count = 150;
+        var logs = new List<TriggerLog>();
+        for (var i = 0; i < count; i++)
+        {
+            var zone = PhysicsScene.Add<BoxCollider>("Zone " + i, new Vector3(0f, 0f, i * 0.01f), c => { c.isTrigger = true; c.size = new Vector3(3f); });
+            logs.Add(zone.gameObject.AddComponent<TriggerLog>());
+        }
+
+        var rb = PhysicsScene.Body("Player", Vector3.Zero, gravity: false);
+        rb.gameObject.AddComponent<SphereCollider>();
+        var playerLog = rb.gameObject.AddComponent<TriggerLog>();
+        _host.Step(5);
+
+        Assert.All(logs, log => Assert.Equal(["Enter Player", "Stay Player"], log.Folded()));
+        Assert.All(logs, log => Assert.Equal(5, log.Count("Stay Player")));
+        Assert.Equal(count, playerLog.Lines.Count(l => l.StartsWith("Enter ", StringComparison.Ordinal)));
+
+        rb.position = new Vector3(50f, 0f, 0f);
+        _host.Step(3);
+        Assert.All(logs, log => Assert.Equal(["Enter Player", "Stay Player", "Exit Player"], log.Folded()));
+    }
+
+    [Fact]
     public void The_step_a_contact_begins_reports_the_enter_and_then_its_first_stay()
     {
         var fire = PhysicsScene.Add<BoxCollider>("Fire", Vector3.Zero, c => c.isTrigger = true);

@@ -39,7 +39,7 @@ public static class SfxController
         }
 
         instance.Start();
-        ReleaseAfterPlay(instance).Forget("Sound effect release");
+        ReleaseTimer.Start(instance);
     }
 
     /// <summary>Plays one of <paramref name="sfxKeys"/>, each equally likely; the array must not be empty.</summary>
@@ -52,11 +52,37 @@ public static class SfxController
         instance.Release();
     }
 
-    // Lets go of the instance after one pass of its event; it is not stopped, so a longer sound plays on.
-    private static async Task ReleaseAfterPlay(EventInstance instance)
+    /// <summary>
+    /// Lets go of an instance after one pass of its event; it is not stopped, so a longer sound plays on.
+    /// Timers are pooled, so an effect's release allocates nothing once the pool has grown to the most
+    /// effects playing at once.
+    /// </summary>
+    private sealed class ReleaseTimer
     {
-        var length = instance.GetDescription(out var description) ? description.LengthMilliseconds : 0;
-        await GameTask.Delay(length);
-        instance.Release();
+        private static readonly Stack<ReleaseTimer> Pool = new();
+
+        private readonly Action _fire;
+        private EventInstance _instance;
+
+        private ReleaseTimer() => _fire = Fire;
+
+        public static void Start(EventInstance instance)
+        {
+            var length = instance.GetDescription(out var description) ? description.LengthMilliseconds : 0;
+            var timer = Pool.TryPop(out var pooled) ? pooled : new ReleaseTimer();
+            timer._instance = instance;
+            if (!GameTask.After(length, timer._fire))
+            {
+                timer.Fire();
+            }
+        }
+
+        private void Fire()
+        {
+            var instance = _instance;
+            _instance = default;
+            Pool.Push(this);
+            instance.Release();
+        }
     }
 }

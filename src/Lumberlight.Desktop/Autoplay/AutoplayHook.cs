@@ -28,6 +28,7 @@ internal sealed class AutoplayHook : IFrameHook
     private bool _failed;
 
     /// <param name="levelsToWin">Levels to win before the run ends; 0 plays on until the run is stopped otherwise.</param>
+    /// <param name="mischief">Restless detours, menus and retries for the endurance run; null for plain play.</param>
     public AutoplayHook(int levelsToWin, Mischief? mischief = null)
     {
         _levelsToWin = levelsToWin;

@@ -30,6 +30,7 @@ public static class CommandLineParser
         new("--level-map", "FILE.png", "draw a plan of the level (--level N or --level-file) with its shortest torch chains and exit", (o, v) => PngPath(v, s => o.LevelMap = s)),
         new("--record", "FILE", "record this run's seed, level, frame times and input to FILE", (o, v) => Text(v, s => o.Record = s)),
         new("--replay", "FILE", "play a recording back and check that it ends the same way (exit 1 when it does not)", (o, v) => Text(v, s => o.Replay = s)),
+        new("--autoplay", null, "let the game play itself until every level is won once (exit 1 when one is not won in time)", (o, _) => Set(() => o.Autoplay = true)),
         new("--demo", null, "draw the engine's demo scene instead of the game", (o, _) => Set(() => o.Demo = true), Developer: true),
         new("--stress", null, "draw the stress scene (400 trees, 500 particles, fog cells, HUD)", (o, _) => Set(() => o.Stress = true), Developer: true),
         new("--pool-demo", null, "show the object pool's example: A and Z take objects, S and X switch them off", (o, _) => Set(() => o.PoolDemo = true), Developer: true),
@@ -134,6 +135,11 @@ public static class CommandLineParser
         if (ComfortChecks.Conflict(options) is { } conflict)
         {
             return Fail(conflict);
+        }
+
+        if (options.Autoplay && (options.Replay is not null || options.Demo || options.Stress || options.PoolDemo))
+        {
+            return Fail("option '--autoplay' plays the game's levels: it cannot be used with '--replay', '--demo', '--stress' or '--pool-demo'");
         }
 
         if (options.Headless && options.Screenshot is not null)

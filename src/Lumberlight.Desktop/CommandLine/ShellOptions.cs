@@ -54,6 +54,9 @@ public sealed class ShellOptions
     /// <summary>Recording to play back instead of the player's input.</summary>
     public string? Replay { get; set; }
 
+    /// <summary>The game plays itself through the stick, level after level.</summary>
+    public bool Autoplay { get; set; }
+
     /// <summary>Draw the engine's demo scene instead of the game.</summary>
     public bool Demo { get; set; }
 

@@ -104,6 +104,11 @@ public static class ShellRunner
         }
 
         Replay.RecordingSetup.Attach(session, replay);
+        if (options.Autoplay && catalog is not null)
+        {
+            session.Hooks.Add(new Autoplay.AutoplayHook(catalog.Levels.Count - Math.Min(options.Level ?? 0, catalog.Levels.Count - 1)));
+        }
+
         var scene = ChooseScene(options, catalog);
         if (options.Headless)
         {

@@ -72,7 +72,7 @@ internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSign
         var reason = why ?? (windowClosed ? "the window was closed"
             : signals.Requested ? "a signal asked to stop"
             : Host.QuitRequested ? "the game asked to quit"
-            : Hooks.Exists(h => h.Done) ? "the recording is over"
+            : Hooks.Exists(h => h.Done) ? "the run's work is done"
             : "the frame count was reached");
         Log.Info($"Quitting after {Frame} frames: {reason}.");
         Host.Quit();

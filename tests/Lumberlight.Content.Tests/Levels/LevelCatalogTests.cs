@@ -5,15 +5,18 @@ namespace Lumberlight.Content.Tests.Levels;
 public sealed class LevelCatalogTests
 {
     [Fact]
-    public void Every_shipped_level_is_valid_and_has_one_lit_and_three_unlit_bonfires()
+    public void Every_shipped_level_is_valid_and_has_one_lit_and_no_fewer_unlit_bonfires_than_the_one_before()
     {
         var catalog = LevelCatalog.Shipped();
         Assert.Empty(catalog.Errors);
-        Assert.True(catalog.Levels.Count >= 3);
+        Assert.True(catalog.Levels.Count >= 6);
+        var before = 3;
         foreach (var (file, level) in catalog.Levels)
         {
             Assert.True(level.bonfires.Count(b => b.lit) == 1, file);
-            Assert.True(level.bonfires.Count(b => !b.lit) == 3, file);
+            var unlit = level.bonfires.Count(b => !b.lit);
+            Assert.True(unlit >= before, file);
+            before = unlit;
         }
     }
 

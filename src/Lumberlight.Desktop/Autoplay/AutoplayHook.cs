@@ -1,0 +1,161 @@
+using System.Globalization;
+using Lumberlight.Desktop.Shell;
+using Lumberlight.Engine;
+
+namespace Lumberlight.Desktop.Autoplay;
+
+/// <summary>
+/// --autoplay: the game plays itself. Before every frame it looks at the level as a player would, lets the
+/// <see cref="Brain"/> choose a direction, pushes the stick that way and presses the on-screen buttons (take a
+/// torch back, next level, retry). It counts the levels won; a plain run ends once every level has been won
+/// once, and a level not won within <see cref="LevelTimeLimit"/> seconds of game time ends the run as failed.
+/// </summary>
+internal sealed class AutoplayHook : IFrameHook
+{
+    /// <summary>Game seconds a level may take before the run counts it as not won.</summary>
+    public const float LevelTimeLimit = 900f;
+
+    /// <summary>Game seconds the player looks at the win or lose window before pressing its button.</summary>
+    private const float WindowPause = 0.8f;
+
+    private readonly Sight _sight = new();
+    private readonly Brain _brain = new();
+    private readonly int _levelsToWin;
+    private readonly Mischief? _mischief;
+    private object? _level;
+    private float _levelTime;
+    private float _windowTime;
+    private bool _failed;
+
+    /// <param name="levelsToWin">Levels to win before the run ends; 0 plays on until the run is stopped otherwise.</param>
+    /// <param name="mischief">Restless detours, menus and retries for the endurance run; null for plain play.</param>
+    public AutoplayHook(int levelsToWin, Mischief? mischief = null)
+    {
+        _levelsToWin = levelsToWin;
+        _mischief = mischief;
+    }
+
+    /// <summary>Game seconds each won level took, in the order won.</summary>
+    public List<(int Level, float Seconds)> Wins { get; } = [];
+
+    public int Losses { get; private set; }
+
+    public float GameTime { get; private set; }
+
+    public Brain Brain => _brain;
+
+    public bool Done => _failed || (_levelsToWin > 0 && Wins.Count >= _levelsToWin);
+
+    public void BeforeFrame(GameHost host, ref float deltaTime, bool focused)
+    {
+        var scaled = deltaTime * host.Clock.timeScale;
+        GameTime += scaled;
+        _sight.Look(host);
+        if (!_sight.Playing)
+        {
+            Stick.Release(host.Input);
+            return;
+        }
+
+        if (!ReferenceEquals(_sight.Level, _level))
+        {
+            _level = _sight.Level;
+            _levelTime = 0f;
+            _windowTime = 0f;
+            _brain.NewLevel();
+            _mischief?.NewLevel();
+        }
+
+        if (_mischief is not null && _mischief.Act(_sight, _brain, host, deltaTime))
+        {
+            Stick.Release(host.Input);
+            return;
+        }
+
+        if (EndWindow(host, deltaTime))
+        {
+            return;
+        }
+
+        _levelTime += scaled;
+        if (_levelTime > LevelTimeLimit && !_failed && _mischief is null)
+        {
+            Log.Error(string.Create(CultureInfo.InvariantCulture,
+                $"Autoplay: level {Index(host)} was not won within {LevelTimeLimit:0} s of game time ({_brain.Doing})"));
+            _failed = true;
+        }
+
+        var direction = _brain.Decide(_sight, scaled, out var returnTorch);
+        if (returnTorch)
+        {
+            Press.Click(_sight.ReturnButton);
+        }
+
+        Stick.Push(host.Input, direction, _sight.CameraYaw);
+    }
+
+    public void AfterFrame(GameHost host)
+    {
+    }
+
+    public int Finish(GameHost host)
+    {
+        var total = 0f;
+        foreach (var (_, seconds) in Wins)
+        {
+            total += seconds;
+        }
+
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Autoplay: {Wins.Count} levels won, {Losses} lost, {_brain.TorchesTakenBack} torches taken back, {total:0.0} s of game time in won levels"));
+        return _failed || (_levelsToWin > 0 && Wins.Count < _levelsToWin) ? ExitCodes.Failure : ExitCodes.Success;
+    }
+
+    // The win or lose window: look at it a moment, then press its button.
+    private bool EndWindow(GameHost host, float deltaTime)
+    {
+        var won = Press.Shows(_sight.NextButton);
+        var lost = Press.Shows(_sight.RetryButton);
+        if (!won && !lost)
+        {
+            return false;
+        }
+
+        Stick.Release(host.Input);
+        _windowTime += deltaTime;
+        if (_windowTime < WindowPause)
+        {
+            return true;
+        }
+
+        var index = Index(host);
+        if (won)
+        {
+            Wins.Add((index, _levelTime));
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Autoplay: level {index} won in {_levelTime:0.0} s of game time, {_sight.Torches} torches left"));
+            Press.Click(_sight.NextButton);
+        }
+        else
+        {
+            Losses++;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Autoplay: level {index} lost after {_levelTime:0.0} s of game time; retrying"));
+            Press.Click(_sight.RetryButton);
+        }
+
+        _windowTime = 0f;
+        return true;
+    }
+
+    private static int Index(GameHost host)
+    {
+        foreach (var root in host.Scene.RootObjects)
+        {
+            if (!root.IsDestroyed && root.GetComponentInChildren<Game.Scripts.LevelManager.LevelManager>() is { } manager)
+            {
+                return manager.CurrentLevelIndex;
+            }
+        }
+
+        return -1;
+    }
+}

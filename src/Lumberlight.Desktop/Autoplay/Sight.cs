@@ -1,0 +1,278 @@
+using System.Numerics;
+using Game.Scripts;
+using Game.Scripts.Fire;
+using Game.Scripts.GUI;
+using Game.Scripts.Inventory;
+using Game.Scripts.LevelManager;
+using Lumberlight.Engine;
+using Lumberlight.Engine.Physics;
+using Lumberlight.Engine.Rendering;
+using Lumberlight.Engine.UI;
+
+namespace Lumberlight.Desktop.Autoplay;
+
+/// <summary>
+/// What a player sees of the level, read afresh every frame: where the player, the trees, loose wood, the
+/// bonfires, the torches and the solid things stand, how far each fire's light reaches, the two bars and the
+/// counters of the HUD and which buttons are on screen. Nothing hidden (a tree's health, the random source).
+/// </summary>
+internal sealed class Sight
+{
+    private readonly List<ForestTree> _forest = [];
+    private readonly List<Collider> _colliders = [];
+    private readonly List<HealthBar> _bars = [];
+    private readonly List<InventoryResource> _pickups = [];
+    private Level? _level;
+    private Inventory? _inventory;
+    private Image? _returnImage;
+    private int _looks;
+
+    public bool Playing { get; private set; }
+
+    public Vector2 Player { get; private set; }
+
+    /// <summary>The player's health bar, 0 to 1.</summary>
+    public float Health { get; private set; }
+
+    /// <summary>The fire's health bar, 0 to 1.</summary>
+    public float Fire { get; private set; }
+
+    public int Torches { get; private set; }
+
+    public int Wood { get; private set; }
+
+    /// <summary>The torch-return button shows: a planted torch can still be taken back.</summary>
+    public bool CanReturnTorch => _returnImage is { enabled: true } image && image.isActiveAndEnabled;
+
+    /// <summary>The main camera's heading in degrees: the stick turns with it.</summary>
+    public float CameraYaw { get; private set; }
+
+    public List<Member> Members { get; } = [];
+
+    public List<Vector2> Unlit { get; } = [];
+
+    public List<Vector2> Lit { get; } = [];
+
+    public List<Vector2> Trees { get; } = [];
+
+    public List<Vector2> LooseWood { get; } = [];
+
+    public List<Obstacle> Obstacles { get; } = [];
+
+    /// <summary>Where the walls at the level's edge leave room to walk.</summary>
+    public Obstacle Ground { get; private set; }
+
+    public Button? ReturnButton { get; private set; }
+
+    public Button? NextButton { get; private set; }
+
+    public Button? RetryButton { get; private set; }
+
+    public Button? MenuButton { get; private set; }
+
+    public Button? MenuCloseButton { get; private set; }
+
+    public Level? Level => _level;
+
+    public void Look(GameHost host)
+    {
+        Playing = false;
+        var level = CurrentLevel(host);
+        if (level is null || level.IsDestroyed || !level.gameObject.activeInHierarchy || FireSystem.Instance is not { } fire
+            || fire.IsDestroyed || level.playerHealth is not { } playerHealth || playerHealth.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(level, _level))
+        {
+            Learn(level);
+        }
+
+        Playing = true;
+        Player = Flat.Of(playerHealth.transform.position);
+        Health = Bar(playerHealth);
+        Fire = Bar(fire.HealthComponent);
+        Torches = _inventory?.GetItemsCount("Torch") ?? 0;
+        Wood = _inventory?.GetItemsCount("Wood") ?? 0;
+        CameraYaw = Camera.main is { } camera ? camera.transform.eulerAngles.Y : 0f;
+
+        Members.Clear();
+        foreach (var member in fire.connectedMembers)
+        {
+            if (member is not null && !member.IsDestroyed)
+            {
+                Members.Add(new Member(Flat.Of(member.transform.position), member.fogRevealer?.Radius ?? 0f, member is Torch));
+            }
+        }
+
+        Unlit.Clear();
+        foreach (var bonfire in fire.inactiveBonfires)
+        {
+            Unlit.Add(Flat.Of(bonfire.transform.position));
+        }
+
+        Lit.Clear();
+        foreach (var bonfire in fire.activeBonfires)
+        {
+            Lit.Add(Flat.Of(bonfire.transform.position));
+        }
+
+        // A felled tree is a stump without its trunk's collider.
+        Trees.Clear();
+        foreach (var tree in _forest)
+        {
+            if (!tree.IsDestroyed && tree.treeCollider is { IsDestroyed: false })
+            {
+                Trees.Add(Flat.Of(tree.transform.position));
+            }
+        }
+
+        // Loose wood moves little; a walk over the whole scene every few frames is enough.
+        if (_looks++ % 8 != 0)
+        {
+            return;
+        }
+
+        LooseWood.Clear();
+        _pickups.Clear();
+        foreach (var root in host.Scene.RootObjects)
+        {
+            if (root.activeInHierarchy)
+            {
+                root.GetComponentsInChildren(_pickups);
+            }
+        }
+
+        foreach (var pickup in _pickups)
+        {
+            if (pickup.ItemCollider is { enabled: true })
+            {
+                LooseWood.Add(Flat.Of(pickup.transform.position));
+            }
+        }
+    }
+
+    /// <summary>The lit area: whether a point stands inside some member's light.</summary>
+    public bool InLight(Vector2 point, float margin = 0f)
+    {
+        foreach (var m in Members)
+        {
+            if (Vector2.Distance(point, m.At) < m.LightRadius - margin)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Distance from a point to the nearest member, leaving out the member at <paramref name="skip"/> (or none).</summary>
+    public float NearestMemberDistance(Vector2 point, int skip = -1)
+    {
+        var best = float.MaxValue;
+        for (var i = 0; i < Members.Count; i++)
+        {
+            if (i != skip)
+            {
+                best = MathF.Min(best, Vector2.Distance(point, Members[i].At));
+            }
+        }
+
+        return best;
+    }
+
+    public bool Blocked(Vector2 point, float margin)
+    {
+        if (!Ground.Blocks(point, -margin))
+        {
+            return true;
+        }
+
+        foreach (var o in Obstacles)
+        {
+            if (o.Blocks(point, margin))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static LevelManager? Manager(GameHost host)
+    {
+        foreach (var root in host.Scene.RootObjects)
+        {
+            if (!root.IsDestroyed && root.GetComponentInChildren<LevelManager>() is { } manager)
+            {
+                return manager;
+            }
+        }
+
+        return null;
+    }
+
+    private static Level? CurrentLevel(GameHost host) => Manager(host)?.CurrentLevel;
+
+    private float Bar(Component? health)
+    {
+        foreach (var bar in _bars)
+        {
+            if (ReferenceEquals(bar.healthComponent, health) && bar.hpFill is { } fill)
+            {
+                return fill.fillAmount;
+            }
+        }
+
+        return 1f;
+    }
+
+    // Once per level: the things that never move.
+    private void Learn(Level level)
+    {
+        _level = level;
+        var root = level.gameObject;
+        _forest.Clear();
+        root.GetComponentsInChildren(_forest, includeInactive: true);
+        _bars.Clear();
+        root.GetComponentsInChildren(_bars, includeInactive: true);
+        _inventory = root.GetComponentInChildren<TorchSpawner>(includeInactive: true)?.inventory;
+        var destroyer = root.GetComponentInChildren<TorchDestroyer>(includeInactive: true);
+        ReturnButton = destroyer?.button;
+        _returnImage = root.GetComponentInChildren<TorchReturnButton>(includeInactive: true)?.image;
+        NextButton = root.GetComponentInChildren<NextLevelButton>(includeInactive: true)?.reloadButton;
+        RetryButton = root.GetComponentInChildren<ReloadLevelButton>(includeInactive: true)?.reloadButton;
+        MenuButton = root.GetComponentInChildren<SettingsButton>(includeInactive: true)?.settingsButton;
+        MenuCloseButton = root.GetComponentInChildren<MainMenu>(includeInactive: true)?.exitButton;
+
+        Obstacles.Clear();
+        _colliders.Clear();
+        root.GetComponentsInChildren(_colliders, includeInactive: true);
+        var ground = new Obstacle(new Vector2(-1e4f), new Vector2(1e4f));
+        foreach (var collider in _colliders)
+        {
+            if (collider.isTrigger || collider.gameObject.CompareTag("Player") || collider.GetComponentInParent<ForestTree>() is not null
+                || collider.GetComponentInParent<InventoryResource>() is not null)
+            {
+                continue;
+            }
+
+            var bounds = collider.bounds;
+            var box = new Obstacle(Flat.Of(bounds.min), Flat.Of(bounds.max));
+            if (collider.gameObject.GetComponent<Lumberlight.Engine.Physics.Ground>() is not null)
+            {
+                // A wall at the edge: long and thin; it narrows the walkable ground.
+                var size = box.Max - box.Min;
+                ground = size.X < size.Y
+                    ? (box.Centre.X > 0 ? ground with { Max = ground.Max with { X = box.Min.X } } : ground with { Min = ground.Min with { X = box.Max.X } })
+                    : (box.Centre.Y > 0 ? ground with { Max = ground.Max with { Y = box.Min.Y } } : ground with { Min = ground.Min with { Y = box.Max.Y } });
+                continue;
+            }
+
+            Obstacles.Add(box);
+        }
+
+        Ground = ground;
+    }
+}

@@ -1,0 +1,49 @@
+using Lumberlight.Content.Levels;
+using Lumberlight.Desktop.Autoplay;
+using Lumberlight.Engine;
+
+namespace Lumberlight.Desktop.Tests.Autoplay;
+
+/// <summary>The built-in player wins every shipped level, headless, within a bounded game time.</summary>
+public sealed class AutoplayTests
+{
+    public static TheoryData<int> ShippedLevels()
+    {
+        var data = new TheoryData<int>();
+        for (var i = 0; i < LevelCatalog.Shipped().Levels.Count; i++)
+        {
+            data.Add(i);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Autoplay_wins_the_shipped_level(int level)
+    {
+        using var rig = new AutoplayRig(level, levelsToWin: 1);
+
+        rig.Run(AutoplayHook.LevelTimeLimit);
+
+        var lines = string.Join('\n', rig.Lines);
+        Assert.True(rig.Autoplay.Wins.Count == 1, lines);
+        Assert.Contains(rig.Lines, l => l.Message == $"Level: {level} is complete");
+        Assert.DoesNotContain(rig.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(0, rig.Autoplay.Losses);
+        Assert.InRange(rig.Autoplay.Wins[0].Seconds, 1f, AutoplayHook.LevelTimeLimit);
+    }
+
+    [Fact]
+    public void A_chain_that_went_the_wrong_way_is_taken_back_and_the_level_still_won()
+    {
+        // First Light's cold bonfires all lie north of the start; a walk south plants torches that lead nowhere.
+        using var rig = new AutoplayRig(0, levelsToWin: 1);
+        rig.Run(1f);
+        rig.Autoplay.Brain.Detour = new System.Numerics.Vector2(0f, -16f);
+        rig.Run(AutoplayHook.LevelTimeLimit);
+
+        Assert.True(rig.Autoplay.Wins.Count == 1, string.Join('\n', rig.Lines));
+        Assert.True(rig.Autoplay.Brain.TorchesTakenBack >= 2, $"{rig.Autoplay.Brain.TorchesTakenBack} torches taken back");
+    }
+}

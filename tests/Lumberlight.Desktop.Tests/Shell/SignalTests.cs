@@ -17,7 +17,7 @@ public sealed partial class SignalTests : IDisposable
     [InlineData(1)] // SIGHUP
     public void ASignalDuringAStartThatHangsEndsTheProcessAtOnce(int signal)
     {
-        if (!OperatingSystem.IsLinux())
+        if (!OperatingSystem.IsLinux() || InheritsIgnored(signal))
         {
             return;
         }
@@ -55,7 +55,7 @@ public sealed partial class SignalTests : IDisposable
     [InlineData(2)] // SIGINT
     public void ASignalDuringPlayQuitsNormallyAndSaves(int signal)
     {
-        if (!OperatingSystem.IsLinux())
+        if (!OperatingSystem.IsLinux() || InheritsIgnored(signal))
         {
             return;
         }
@@ -74,6 +74,24 @@ public sealed partial class SignalTests : IDisposable
         Assert.True(outcome.ExitCode == 0, outcome.StandardError);
         Assert.Contains("a signal asked to stop", outcome.StandardError, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(_folder, "preferences.json")), "the quit saved no preferences");
+    }
+
+    /// <summary>
+    /// A suite started in the background by a shell without job control runs with SIGINT ignored, and the
+    /// game, like any program, keeps a signal ignored that it was started with; there is nothing to test then.
+    /// </summary>
+    private static bool InheritsIgnored(int signal)
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+            {
+                var mask = Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
+                return (mask & (1UL << (signal - 1))) != 0;
+            }
+        }
+
+        return false;
     }
 
     private static int FrameLines(string path)

@@ -1,4 +1,5 @@
 using Lumberlight.Engine.Audio;
+using Lumberlight.Engine.Tests.Support;
 
 namespace Lumberlight.Engine.Tests.Audio;
 
@@ -240,12 +241,12 @@ public class AudioTests
 
         // Past the effects' end, so the voices they free are already back in the spare list.
         audio.Advance(0.3f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++)
+        Assert.Equal(0, Allocations.Measure(() =>
         {
-            audio.Advance(1f / 60);
-        }
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (var i = 0; i < 60; i++)
+            {
+                audio.Advance(1f / 60);
+            }
+        }));
     }
 }

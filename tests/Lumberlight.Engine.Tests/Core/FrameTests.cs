@@ -1,3 +1,5 @@
+using Lumberlight.Engine.Tests.Support;
+
 namespace Lumberlight.Engine.Tests.Core;
 
 public sealed class FrameTests : IDisposable
@@ -119,9 +121,7 @@ public sealed class FrameTests : IDisposable
         }
 
         _host.RunFrames(10, 1f / 60f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _host.RunFrames(20, 1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => _host.RunFrames(20, 1f / 60f)));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Lumberlight.Engine.Jobs;
+using Lumberlight.Engine.Tests.Support;
 
 namespace Lumberlight.Engine.Tests.Jobs;
 
@@ -146,13 +147,13 @@ public class JobSchedulingTests
         RunFrame(handles);
         RunFrame(handles);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 20; frame++)
+        Assert.Equal(0, Allocations.Measure(() =>
         {
-            RunFrame(handles);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var frame = 0; frame < 20; frame++)
+            {
+                RunFrame(handles);
+            }
+        }));
     }
 
     private static void RunFrame(JobHandle[] handles)

@@ -1,4 +1,5 @@
 using Lumberlight.Engine.Jobs;
+using Lumberlight.Engine.Tests.Support;
 
 namespace Lumberlight.Engine.Tests.Jobs;
 
@@ -104,14 +105,14 @@ public class ParallelJobTests
             new CountEach { Hits = hits }.Schedule(100, 1).Complete();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
+        Assert.Equal(0, Allocations.Measure(() =>
         {
-            JobSystem.WakeWorkers();
-            new CountEach { Hits = hits }.Schedule(100, 1).Complete();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 50; i++)
+            {
+                JobSystem.WakeWorkers();
+                new CountEach { Hits = hits }.Schedule(100, 1).Complete();
+            }
+        }));
         hits.Dispose();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumberlight.Engine.Physics;
 using Query = Lumberlight.Engine.Physics.Physics;
+using Lumberlight.Engine.Tests.Support;
 
 namespace Lumberlight.Engine.Tests.Physics;
 
@@ -62,13 +63,15 @@ public sealed class PhysicsAllocationTests : IDisposable
         }
 
         var calls = counter.calls;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 300; i < 400; i++)
+        // A repeated run goes on from the frame where the last one stopped.
+        var next = 300;
+        Assert.Equal(0, Allocations.Measure(() =>
         {
-            Frame(i);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var end = next + 100; next < end; next++)
+            {
+                Frame(next);
+            }
+        }));
         Assert.True(counter.calls > calls, "the fire's trigger kept reporting");
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lumberlight.Engine.Animation;
 using Lumberlight.Engine.Particles;
 using Lumberlight.Engine.Rendering;
+using Lumberlight.Engine.Tests.Support;
 
 namespace Lumberlight.Engine.Tests.Rendering;
 
@@ -39,16 +40,16 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         var visibility = _host.FindSystem<VisibilitySystem>()!;
         var animators = _host.FindSystem<AnimatorSystem>()!;
         var particles = _host.FindSystem<ParticleSystemUpdater>()!;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 20; frame++)
+        Assert.Equal(0, Allocations.Measure(() =>
         {
-            camera.transform.rotation = Rotations.Euler(0f, frame * 18f, 0f); // objects come and go from view
-            animators.AfterUpdate();
-            particles.BeforeRender();
-            visibility.BeforeRender();
-            Assert.Same(camera, Camera.main); // cheap enough to read every frame
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var frame = 0; frame < 20; frame++)
+            {
+                camera.transform.rotation = Rotations.Euler(0f, frame * 18f, 0f); // objects come and go from view
+                animators.AfterUpdate();
+                particles.BeforeRender();
+                visibility.BeforeRender();
+                Assert.Same(camera, Camera.main); // cheap enough to read every frame
+            }
+        }));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumberlight.Engine.Tests.Support;
 using Lumberlight.Engine.Tweens;
 using Lumberlight.Engine.UI;
 
@@ -195,15 +196,15 @@ public sealed class TweenControlTests : IDisposable
         var tweens = _host.GetSystem<TweenSystem>();
         var ui = _host.GetSystem<UiSystem>();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        Assert.Equal(0, Allocations.Measure(() =>
         {
-            tweens.AfterUpdate();
-            ui.ProcessInput();
-            ui.BeforeRender();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 1000; i++)
+            {
+                tweens.AfterUpdate();
+                ui.ProcessInput();
+                ui.BeforeRender();
+            }
+        }));
     }
 
     public static TheoryData<Ease> AllEases()

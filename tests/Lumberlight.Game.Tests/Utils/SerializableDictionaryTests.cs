@@ -131,6 +131,7 @@ public sealed class SerializableDictionaryTests : IDisposable
     [InlineData(3, 1, 2, null)]
     [InlineData(3, 1, 3, "The destination array has fewer elements than the collection.")]
     [InlineData(3, -1, 3, "The starting array index cannot be negative.")]
+    [InlineData(1, -1, 3, "The starting array index cannot be negative.")]
     [InlineData(2, 0, 2, null)]
     public void CopyTo_checks_the_index_before_the_room(int length, int index, int count, string? error)
     {

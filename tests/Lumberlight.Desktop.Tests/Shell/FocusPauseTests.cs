@@ -77,4 +77,32 @@ public sealed class FocusPauseTests : IDisposable
         Assert.True(settings.menuUI.activeSelf);
         Assert.Equal(0f, _host.Clock.timeScale);
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Focus_loss_over_a_level_end_window_opens_no_menu_and_focus_coming_back_lets_time_run(bool won)
+    {
+        Assert.True(StartupScene.Build(LevelCatalog.Shipped()));
+        DeveloperShow.Add(won ? "win" : "lose");
+        _host.RunFrames(5);
+        var settings = EngineObject.FindFirstObjectByType<SettingsButton>()!;
+        var level = EngineObject.FindFirstObjectByType<Game.Scripts.LevelManager.LevelManager>()!.CurrentLevel!;
+        _host.RunFrames(DeveloperShow.DelayFrames + 3);
+        GameObject window = won
+            ? level.GetComponentInChildren<NextLevelButton>(includeInactive: true)!.gameObject
+            : level.GetComponentInChildren<ReloadLevelButton>(includeInactive: true)!.gameObject;
+        Assert.True(window.activeInHierarchy);
+        var pause = new FocusPause(ShellMenu.Open);
+
+        pause.Update(_host, focused: false);
+        _host.RunFrames(3);
+        Assert.False(settings.menuUI!.activeSelf);
+        Assert.True(window.activeInHierarchy);
+        Assert.Equal(0f, _host.Clock.timeScale);
+
+        pause.Update(_host, focused: true);
+        _host.RunFrames(3);
+        Assert.False(settings.menuUI.activeSelf);
+        Assert.Equal(1f, _host.Clock.timeScale);
+    }
 }

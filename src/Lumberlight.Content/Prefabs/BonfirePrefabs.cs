@@ -18,22 +18,27 @@ internal static class BonfirePrefabs
     /// <summary>How far from its centre a player hands over wood.</summary>
     public const float Reach = 3f;
 
+    /// <summary>The solid heart of a cold bonfire's log pile; the player gets within this plus its own radius.</summary>
+    public const float ColdCore = 0.1f;
+
     public static GameObject Build(Materials materials, bool lit)
     {
         var root = GameObject.CreateTemplate(lit ? "Bonfire (lit)" : "Bonfire");
         root.layer = Layers.Fire;
         root.AddComponent<MeshFilter>().sharedMesh = PropMeshes.Bonfire();
         root.AddComponent<MeshRenderer>().sharedMaterial = materials.Lit;
-        var solid = root.AddComponent<CylinderCollider>();
-        solid.radius = Footprints.Bonfire;
-        solid.height = 0.6f;
-        solid.center = new Vector3(0f, 0.3f, 0f);
+        Solid(root, ColdCore);
         var reach = root.AddComponent<SphereCollider>();
         reach.isTrigger = true;
         reach.radius = Reach;
         reach.center = new Vector3(0f, 0.9f, 0f);
 
+        // Burning, the whole ring of stones is solid: nobody walks into the flames. Cold, only the heart of the
+        // log pile is: the player steps over the low stones, so walking straight at a cold bonfire always
+        // reaches the place where the torch that lights it is planted (which can be as close as 0.5 to its
+        // centre), instead of stopping against the stones just short of it.
         var state = new GameObject("Lit", root.transform) { layer = Layers.Fire };
+        Solid(state, Footprints.Bonfire);
         var embers = new GameObject("Embers", state.transform) { layer = Layers.Fire };
         embers.AddComponent<MeshFilter>().sharedMesh = PropMeshes.Embers();
         embers.AddComponent<MeshRenderer>().sharedMaterial = materials.Glow;
@@ -51,6 +56,14 @@ internal static class BonfirePrefabs
         Tune(bonfire, new BonfireSection());
         state.SetActive(lit);
         return root;
+    }
+
+    private static void Solid(GameObject on, float radius)
+    {
+        var solid = on.AddComponent<CylinderCollider>();
+        solid.radius = radius;
+        solid.height = 0.6f;
+        solid.center = new Vector3(0f, 0.3f, 0f);
     }
 
     /// <summary>Sets a bonfire's level tuning: its wood pause and its curves.</summary>

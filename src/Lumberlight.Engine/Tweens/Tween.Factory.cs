@@ -101,6 +101,13 @@ public abstract partial class Tween
     /// <summary>Kills every tween; returns how many.</summary>
     public static int KillAll(bool complete = false) => GameHost.Current?.FindSystem<TweenSystem>()?.KillAll(complete) ?? 0;
 
+    /// <summary>
+    /// Kills every tween made before frame <paramref name="frame"/> (a frame count); those made in that frame or
+    /// later play on. Returns how many.
+    /// </summary>
+    public static int KillAllMadeBefore(int frame, bool complete = false) =>
+        GameHost.Current?.FindSystem<TweenSystem>()?.KillAll(complete, frame) ?? 0;
+
     private static T Register<T>(T tween)
         where T : Tween
     {

@@ -61,14 +61,14 @@ public sealed class TweenSystem : EngineSystem
         return n;
     }
 
-    internal int KillAll(bool complete)
+    internal int KillAll(bool complete, int madeBeforeFrame = int.MaxValue)
     {
         var n = 0;
         var count = _tweens.Count;
         for (var i = 0; i < count && i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.IsActive && t.Parent is null)
+            if (t.IsActive && t.Parent is null && t.CreatedFrame < madeBeforeFrame)
             {
                 t.Stop(complete);
                 n++;

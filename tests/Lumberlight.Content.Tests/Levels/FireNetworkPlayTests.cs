@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Scripts.Fire;
 using Lumberlight.Content.Levels;
 using Lumberlight.Engine;
+using Lumberlight.Engine.Physics;
 using Xunit.Abstractions;
 using GameInventory = Game.Scripts.Inventory.Inventory;
 
@@ -29,8 +30,7 @@ public sealed class FireNetworkPlayTests(ITestOutputHelper output) : IDisposable
 
         // The nearest cold bonfire to the start.
         var target = fire.inactiveBonfires.OrderBy(b => Vector3.Distance(b.transform.position, player.position)).First();
-        // The player runs past the bonfire's side, as a player would who wants to stand close enough to it:
-        // straight at its stones the player could stop short of the ring around the last torch.
+        // The player runs past the bonfire's side (walking straight at it is the next test).
         var towards = Flat(target.transform.position - player.position);
         var side = Vector2.Normalize(new Vector2(-towards.Y, towards.X));
         var goal = Flat(target.transform.position) + (side * 2.5f);
@@ -65,5 +65,51 @@ public sealed class FireNetworkPlayTests(ITestOutputHelper output) : IDisposable
         Assert.True(Vector3.Distance(members[^2].transform.position, target.transform.position) <= TorchSpawner.MaxSpawnRadius);
         Assert.False(fire.TryDisconnectLastTorch(out _));
         Assert.True(level.playerHealth.CurrentHealth > 0f);
+    }
+
+    /// <summary>
+    /// Walking straight at a cold bonfire from the lit one, the torch that lights it can fall as close as 0.5 to
+    /// its centre: the player must be able to get there, not stop against the cold stones and stand in the fog.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Walking_straight_at_a_cold_bonfire_from_the_lit_one_lights_it_and_then_its_stones_hold_the_player_off(int index)
+    {
+        var level = StartedGame.FirstLevel(_host);
+        var file = LevelCatalog.Shipped().Levels[0].Level;
+        var player = level.playerHealth!.transform;
+        var body = player.GetComponent<Rigidbody>()!;
+        var fire = FireSystem.Instance!;
+        var at = new Vector2(file.bonfires[index].position[0], file.bonfires[index].position[1]);
+        var target = fire.inactiveBonfires.Single(b => Vector2.Distance(Flat(b.transform.position), at) < 0.01f);
+        var start = Flat(fire.activeBonfires[0].transform.position);
+        var from = start + (Vector2.Normalize(at - start) * 2f);
+        body.MovePosition(new Vector3(from.X, player.position.Y, from.Y));
+        _host.RunFrame(1f / 60f);
+
+        var stick = new Stick(_host, file.camera.heading);
+        var seconds = 0f;
+        while (!target.enabled && seconds < 10f)
+        {
+            stick.Push(at - Flat(player.position));
+            _host.RunFrame(1f / 60f);
+            seconds += 1f / 60f;
+        }
+
+        Assert.True(target.enabled, $"the bonfire at {at} is still cold after {seconds} s; the player stands {Vector2.Distance(Flat(player.position), at)} from it");
+
+        // Burning, it is solid again: the player, still pushing at it, is eased out to its stones, not thrown.
+        var fastest = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            stick.Push(at - Flat(player.position));
+            _host.RunFrame(1f / 60f);
+            fastest = MathF.Max(fastest, Flat(body.velocity).Length());
+        }
+
+        Assert.InRange(Vector2.Distance(Flat(player.position), at), 1.1f, 1.3f);
+        Assert.True(fastest <= file.player.speed + 0.01f, $"the player moved at {fastest}");
     }
 }

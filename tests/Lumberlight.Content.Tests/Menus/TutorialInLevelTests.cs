@@ -1,8 +1,10 @@
 using System.Numerics;
 using Game.Scripts;
 using Lumberlight.Content.Levels;
+using Lumberlight.Content.Startup;
 using Lumberlight.Content.Tests.Levels;
 using Lumberlight.Engine;
+using Lumberlight.Engine.Tweens;
 
 namespace Lumberlight.Content.Tests.Menus;
 
@@ -60,6 +62,24 @@ public sealed class TutorialInLevelTests : IDisposable
         var error = Assert.Single(errors);
         Assert.Equal(path, error.Path);
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_first_level_replaced_from_its_saved_file_still_bobs_its_new_arrow()
+    {
+        var level = StartedGame.FirstLevel(_host);
+
+        // A level designer saved the file: the replacement is made between two frames.
+        Assert.True(LevelReload.Replace(LevelCatalog.Shipped().Levels[0].Level));
+        _host.RunFrames(2);
+
+        Assert.True(level.IsDestroyed);
+        var fresh = EngineObject.FindFirstObjectByType<Tutorial>()!;
+        Assert.NotNull(fresh.CurrentTarget);
+        Assert.True(Tween.IsTweening(fresh.arrow!));
+        var y = fresh.arrow!.position.Y;
+        _host.RunSeconds(0.5f);
+        Assert.NotEqual(y, fresh.arrow.position.Y);
     }
 
     private static Vector3 Ground(float[] xz) => new(xz[0], 0f, xz[1]);

@@ -77,27 +77,32 @@ public sealed class FocusPauseTests : IDisposable
         Assert.True(settings.menuUI.activeSelf);
         Assert.Equal(0f, _host.Clock.timeScale);
     }
-
-    [Fact]
-    public void After_the_level_has_ended_focus_loss_opens_no_menu_over_the_end_window_and_holds_time_until_focus_returns()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Focus_loss_over_a_level_end_window_opens_no_menu_and_focus_coming_back_lets_time_run(bool won)
     {
         Assert.True(StartupScene.Build(LevelCatalog.Shipped()));
+        DeveloperShow.Add(won ? "win" : "lose");
         _host.RunFrames(5);
-        var level = EngineObject.FindFirstObjectByType<Game.Scripts.LevelManager.Level>()!;
-        typeof(Game.Scripts.LevelManager.Level).GetMethod("ForceWin", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(level, null);
-        _host.RunFrames(3);
-        var settings = EngineObject.FindObjectsByType<SettingsButton>(includeInactive: true).Single();
-        Assert.False(settings.isActiveAndEnabled);
-        var scaleAtEnd = _host.Clock.timeScale;
+        var settings = EngineObject.FindFirstObjectByType<SettingsButton>()!;
+        var level = EngineObject.FindFirstObjectByType<Game.Scripts.LevelManager.LevelManager>()!.CurrentLevel!;
+        _host.RunFrames(DeveloperShow.DelayFrames + 3);
+        GameObject window = won
+            ? level.GetComponentInChildren<NextLevelButton>(includeInactive: true)!.gameObject
+            : level.GetComponentInChildren<ReloadLevelButton>(includeInactive: true)!.gameObject;
+        Assert.True(window.activeInHierarchy);
         var pause = new FocusPause(ShellMenu.Open);
 
         pause.Update(_host, focused: false);
         _host.RunFrames(3);
-        Assert.False(settings.menuUI!.activeInHierarchy);
+        Assert.False(settings.menuUI!.activeSelf);
+        Assert.True(window.activeInHierarchy);
         Assert.Equal(0f, _host.Clock.timeScale);
 
         pause.Update(_host, focused: true);
-        Assert.False(settings.menuUI.activeInHierarchy);
-        Assert.Equal(scaleAtEnd, _host.Clock.timeScale);
+        _host.RunFrames(3);
+        Assert.False(settings.menuUI.activeSelf);
+        Assert.Equal(1f, _host.Clock.timeScale);
     }
 }

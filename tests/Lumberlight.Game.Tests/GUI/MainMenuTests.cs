@@ -55,6 +55,26 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(1, menu.rateUsButton!.onClick.listenerCount);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void The_frame_the_menu_opens_in_already_shows_only_the_buttons_that_say_the_settings(float stored)
+    {
+        GameSettings.SoundVolume = stored;
+        GameSettings.MusicVolume = stored;
+        var scene = new MenuScene();
+
+        // The frame of the click is drawn with the menu open, before the menu's own first frame.
+        Click(scene.Settings);
+
+        var menu = scene.MainMenu;
+        Assert.True(scene.Menu.activeInHierarchy);
+        Assert.Equal(stored == 1f, MenuScene.Shown(menu.soundTurnOffButton));
+        Assert.Equal(stored == 0f, MenuScene.Shown(menu.soundTurnOnButton));
+        Assert.Equal(stored == 1f, MenuScene.Shown(menu.musicTurnOffButton));
+        Assert.Equal(stored == 0f, MenuScene.Shown(menu.musicTurnOnButton));
+    }
+
     [Fact]
     public void Toggles_survive_closing_and_opening_the_menu_again()
     {

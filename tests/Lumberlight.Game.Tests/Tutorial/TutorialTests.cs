@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Tweens;
+using Lumberlight.Game.Tests.Sfx;
 using Guide = Game.Scripts.Tutorial;
 
 namespace Lumberlight.Game.Tests.Tutorial;
@@ -186,5 +187,50 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(1, Preferences.GetInt(Guide.TutorialKey, 0));
         Assert.False(Tween.IsTweening(_arrow));
         Assert.False(Tween.IsTweening(other));
+    }
+    [Fact]
+    public void Tweens_started_in_the_frame_the_guide_goes_belong_to_what_replaced_it_and_keep_playing()
+    {
+        var tutorial = Start();
+        var before = new GameObject("Before").transform;
+        var made = new GameObject("Made With The Replacement").transform;
+        Tween.MoveY(before, 10f, 5f);
+
+        // A level replaced by a click: the old one goes at the end of the frame in which the new one was made.
+        InFrame.Run(_host, () =>
+        {
+            EngineObject.Destroy(tutorial.gameObject);
+            Tween.MoveY(made, 10f, 5f);
+        });
+
+        Assert.False(Tween.IsTweening(before));
+        Assert.False(Tween.IsTweening(_arrow));
+        Assert.True(Tween.IsTweening(made));
+        _host.RunSeconds(1f, Frame);
+        Assert.True(made.position.Y > 0f);
+    }
+
+    [Fact]
+    public void A_guide_replaced_between_frames_leaves_the_new_guide_s_arrow_bobbing()
+    {
+        var old = Start();
+        var arrow = Thing("New Arrow", Vector3.Zero);
+
+        // Between frames, as a level designer's saved level file replaces the level: the new guide starts its
+        // bob on the next frame, and the old one goes at the end of that frame.
+        EngineObject.Destroy(old.gameObject);
+        var fresh = new GameObject("New Tutorial").AddComponent<Guide>();
+        fresh.arrow = arrow;
+        fresh.tree = _tree;
+        fresh.activeBonfire = _lit;
+        fresh.inactiveBonfire = _unlit;
+        fresh.player = _player;
+        _host.RunFrame(Frame);
+
+        Assert.True(old.IsDestroyed);
+        Assert.Same(_tree, fresh.CurrentTarget);
+        Assert.True(Tween.IsTweening(arrow));
+        _host.RunSeconds(1f, Frame);
+        Assert.Equal(4f, arrow.position.Y, 2);
     }
 }

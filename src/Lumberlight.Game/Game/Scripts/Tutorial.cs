@@ -66,7 +66,11 @@ public class Tutorial : Component
     protected override void OnDestroy()
     {
         Preferences.SetInt(TutorialKey, 1);
-        Tween.KillAll();
+
+        // Every tween of the game stops, except those made in this frame: a level is replaced by making the
+        // new one and destroying the old one at the end of the frame, so this frame's tweens are the new
+        // level's (the old level's own die with their targets anyway).
+        Tween.KillAllMadeBefore(Time.frameCount);
     }
 
     private IEnumerator TargetChangeDelayRoutine()

@@ -26,7 +26,11 @@ public class MainMenu : Component
 
     public Button? exitButton;
 
-    protected override void Start()
+    /// <summary>
+    /// The pairs are set from the settings once, when the menu is first switched on, so that the very frame it
+    /// opens in already shows the right button of each pair (its first frame comes only after that one is drawn).
+    /// </summary>
+    protected override void Awake()
     {
         // Only the game's own 0 and 1 pick a button; any other stored value shows neither of its pair.
         var sound = GameSettings.SoundVolume;
@@ -35,7 +39,10 @@ public class MainMenu : Component
         var music = GameSettings.MusicVolume;
         Show(musicTurnOffButton, music == 1f);
         Show(musicTurnOnButton, music == 0f);
+    }
 
+    protected override void Start()
+    {
         soundTurnOffButton?.onClick.AddListener(SoundTurnOff);
         soundTurnOnButton?.onClick.AddListener(SoundTurnOn);
         musicTurnOffButton?.onClick.AddListener(MusicTurnOff);

@@ -27,10 +27,10 @@ internal static class PlayerVitals
         var inLight = player.AddComponent<HealingInLight>();
         var fx = player.AddComponent<PlayerFX>();
 
-        // Both start off: until the player first stands in light nothing drains or heals.
+        // The fog says nothing to a player who starts outside every light, so the start is that of fog:
+        // the drain runs and the healing waits. A start in light is heard on the first frame, before either runs.
         var drain = player.AddComponent<DamageOverTime>();
         drain.healthComponent = health;
-        drain.enabled = false;
         var heal = player.AddComponent<HealingOverTime>();
         heal.healthComponent = health;
         heal.enabled = false;

@@ -6,7 +6,8 @@ namespace Lumberlight.Content.Tests.Levels;
 
 public sealed class SteadyFrameTests : IDisposable
 {
-    private readonly GameHost _host = new();
+    // The game's own sounds, so that every effect has a length and its release really waits.
+    private readonly GameHost _host = new(new GameHostOptions { SoundBank = Lumberlight.Content.Sounds.SoundBankBuilder.Build() });
 
     public void Dispose() => _host.Dispose();
 

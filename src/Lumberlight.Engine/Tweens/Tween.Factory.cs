@@ -91,10 +91,19 @@ public abstract partial class Tween
     /// </summary>
     public static int Kill(Tween? tween, bool complete = false) => tween is not null && tween.Stop(complete) ? 1 : 0;
 
-    /// <summary>Kills every tween (and every sequence holding one) that changes <paramref name="target"/>; returns how many.</summary>
+    /// <summary>
+    /// Kills every tween (and every sequence holding one) that changes <paramref name="target"/>; returns how many.
+    /// A tween given here is killed as a handle.
+    /// </summary>
     public static int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
+        if (target is Tween tween)
+        {
+            // A handle held as an object is still a handle, not something being tweened.
+            return Kill(tween, complete);
+        }
+
         return GameHost.Current?.FindSystem<TweenSystem>()?.Kill(target, complete) ?? 0;
     }
 

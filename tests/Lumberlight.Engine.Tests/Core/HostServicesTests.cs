@@ -62,4 +62,22 @@ public sealed class HostServicesTests
         Assert.NotSame(first.Analytics, second.Analytics);
         Assert.False(Engine.Preferences.HasKey("Current Level Index"));
     }
+
+    [Fact]
+    public void Analytics_set_up_under_one_host_say_nothing_under_the_next()
+    {
+        var calls = new List<bool>();
+        var first = new GameHost();
+        Engine.Analytics.AnalyticsClient.OnInitialized += (_, ok) => calls.Add(ok);
+        Engine.Analytics.AnalyticsClient.Initialize();
+        Assert.Single(calls);
+        Assert.True(Engine.Analytics.AnalyticsClient.IsInitialized);
+
+        using var second = new GameHost();
+
+        Assert.True(first.HasQuit);
+        Assert.False(Engine.Analytics.AnalyticsClient.IsInitialized);
+        Engine.Analytics.AnalyticsClient.Initialize();
+        Assert.Single(calls); // the first host's listener is gone with it
+    }
 }

@@ -122,6 +122,17 @@ public sealed class TweenControlTests : IDisposable
     }
 
     [Fact]
+    public void A_handle_kept_as_an_object_still_kills_its_own_tween()
+    {
+        var frame = new GameObject("frame").AddComponent<CanvasGroup>();
+        object handle = Tween.Fade(frame, 1f, 0.5f);
+        _host.RunFrame(0.1f);
+
+        Assert.Equal(1, Tween.Kill(handle));
+        Assert.False(((Tween)handle).IsActive);
+    }
+
+    [Fact]
     public void Is_tweening_and_kill_by_target_see_tweens_inside_sequences()
     {
         var icon = new GameObject("icon").transform;

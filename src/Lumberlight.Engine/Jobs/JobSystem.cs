@@ -16,7 +16,10 @@ public static class JobSystem
 {
     private const int BoardSize = 64;
 
-    private static readonly ConcurrentQueue<JobSlot> Queue = new();
+    // Room for this many queued jobs before the queue needs more memory (16 KB).
+    private const int QueueRoom = 1024;
+
+    private static readonly ConcurrentQueue<JobSlot> Queue = CreateQueue();
     private static readonly ParallelSlot?[] Board = new ParallelSlot?[BoardSize];
     private static readonly Lock StartGate = new();
     private static Workers? _workers;
@@ -215,6 +218,22 @@ public static class JobSystem
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// The queue, with room for <see cref="QueueRoom"/> jobs from the start. A queue grows by allocating a
+    /// segment twice as large whenever more jobs wait at once than ever before; that happens when the workers
+    /// are held up (a loaded machine) while a frame's jobs are scheduled, and would land in whichever frame
+    /// that was. Seeded with that many entries and drained, its first segment is kept and reused.
+    /// </summary>
+    private static ConcurrentQueue<JobSlot> CreateQueue()
+    {
+        var queue = new ConcurrentQueue<JobSlot>(new JobSlot[QueueRoom]);
+        while (queue.TryDequeue(out _))
+        {
+        }
+
+        return queue;
     }
 
     private static void EnsureStarted()

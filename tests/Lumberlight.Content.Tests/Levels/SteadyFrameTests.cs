@@ -36,9 +36,24 @@ public sealed class SteadyFrameTests : IDisposable
         _host.Input.SetKey(Key.D, running);
         _host.RunFrames(600);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _host.RunFrames(1200);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The runtime gives a lock its wait event (56 bytes) the first time a thread has to block on it. On a
+        // loaded machine a physics worker can be held up inside one of the physics library's locks while this
+        // thread helps with the step, and that event is charged to this thread in whichever frame it happens.
+        // So a run that went over while a lock was contended is run once more (each lock gets its event only
+        // once); a frame that allocates by itself fails both runs. Only once: from about fifty seconds in, the
+        // level's frames are no longer steady ones.
+        var allocated = 0L;
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            var contended = Monitor.LockContentionCount;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _host.RunFrames(1200);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (allocated <= budget || Monitor.LockContentionCount == contended)
+            {
+                break;
+            }
+        }
 
         Assert.True(allocated <= budget, $"{allocated} bytes in 1200 frames");
     }

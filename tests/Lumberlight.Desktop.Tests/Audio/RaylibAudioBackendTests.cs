@@ -40,7 +40,7 @@ public sealed partial class RaylibAudioBackendTests : IDisposable
         }
 
         var bank = new AudioBank();
-        bank.Add("event:/Tone", new SoundData(Tone(44100, 2.0), 44100));
+        bank.Add("event:/Tone", new SoundData(Tone(44100, 0.25), 44100));
         bank.Add("event:/Loop", new SoundData(Tone(22050, 1.0), 22050), isLooping: true);
         AudioSystem.Initialize(bank, _backend);
         var a = AudioSystem.CreateInstance("event:/Tone");
@@ -66,12 +66,18 @@ public sealed partial class RaylibAudioBackendTests : IDisposable
         _host.RunFrame(AudioSystem.FadeOutSeconds);
         Assert.False(_backend.IsSounding(music.Id));
 
-        // Once an ended voice is released its channel goes back to the pool.
-        for (var i = 0; i < 200 && _backend.ActiveChannels > 0; i++)
-        {
-            _host.RunFrame(0.01f);
-        }
-
+        // Once an ended voice is released its channel goes back to the pool. The tone that was let play on
+        // ends when the device's own thread has played it through, which a loaded machine can hold up for a
+        // long while; so frames run until then, with a generous limit in real time.
+        Assert.True(
+            SpinWait.SpinUntil(
+                () =>
+                {
+                    _host.RunFrame(0.01f);
+                    return _backend.ActiveChannels == 0;
+                },
+                TimeSpan.FromSeconds(30)),
+            "the released tone ended and gave back its channel");
         Assert.Equal(0, _backend.ActiveChannels);
         Assert.Equal(3, _backend.SpareChannels);
 

@@ -156,7 +156,34 @@ public class JobSchedulingTests
         }));
     }
 
-    private static void RunFrame(JobHandle[] handles)
+    [Fact]
+    public void AFrameWhoseJobsAllWaitAtOnceDoesNotAllocate()
+    {
+        // Workers held up by a loaded machine leave a whole frame of jobs waiting in the queue at once, more
+        // than ever before; with no workers at all that happens every frame. The queue must have room for them.
+        using var scope = new WorkerScope(0);
+        var handles = new JobHandle[1000];
+        var slots = new JobSlot[handles.Length];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            slots[i] = JobSlot<CountJob>.Rent(default);
+        }
+
+        foreach (var slot in slots)
+        {
+            slot.Release();
+        }
+
+        new NativeArray<int>(handles.Length, Allocator.TempJob).Dispose();
+        RunFrame(handles.AsSpan(0, 1));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        RunFrame(handles);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void RunFrame(Span<JobHandle> handles)
     {
         var output = new NativeArray<int>(handles.Length, Allocator.TempJob);
         for (var i = 0; i < handles.Length; i++)

@@ -22,7 +22,8 @@ internal static unsafe class Screenshot
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return $"the screenshot could not be saved to {path}: {e.Message}";
+            // The closing line adds its own full stop.
+            return $"the screenshot could not be saved to {path}: {e.Message.TrimEnd('.')}";
         }
 
         // What is still in raylib's batch is not in the framebuffer yet.

@@ -81,13 +81,14 @@ internal sealed class LevelWatch : IFrameHook
             return;
         }
 
+        // The file is good now: its old errors leave the screen whether or not a level was there to replace.
+        _panel.Hide();
         if (!_replace(level))
         {
             Log.Warning($"The level file {_path} is good, but no level is playing to replace.");
             return;
         }
 
-        _panel.Hide();
         Log.Info($"Level file reloaded: \"{level.name}\" from {_path}.");
     }
 

@@ -25,7 +25,7 @@ public sealed class FogInLevelTests : IDisposable
         var fog = level.GetComponentInChildren<FogOfWar>()!;
         Assert.Equal(FogPrefabs.Height, fog.transform.position.Y);
         var cells = fog.GetComponentsInChildren<FogCell>();
-        Assert.Equal(14 * 14, cells.Length);
+        Assert.Equal(22 * 22, cells.Length);
         Assert.All(cells, c => Assert.Equal(Layers.Fog, c.gameObject.layer));
         var tint = cells[0].GetComponent<MeshRenderer>()!.sharedMaterial!.GetColor(Material.TintColorProperty);
         Assert.Equal(Color.FromHex("#2a3348f0"), tint);

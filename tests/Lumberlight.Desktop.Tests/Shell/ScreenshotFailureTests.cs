@@ -23,6 +23,7 @@ public sealed class ScreenshotFailureTests : IDisposable
         Assert.Contains("Quitting after 5 frames", outcome.StandardError, StringComparison.Ordinal);
         var last = outcome.StandardError.TrimEnd().Split('\n')[^1];
         Assert.StartsWith("Lumberlight: the screenshot could not be", last, StringComparison.Ordinal);
+        Assert.False(last.EndsWith("..", StringComparison.Ordinal), last);
         Assert.True(File.Exists(Path.Combine(_folder, "preferences.json")), "the normal quit saved nothing");
     }
 }

@@ -73,6 +73,22 @@ public sealed class LevelWatchTests : IDisposable
         Assert.False(_log.Contains("Level file not played"));
     }
 
+    [Fact]
+    public void A_good_save_clears_the_errors_even_when_no_level_is_playing_to_replace()
+    {
+        var replaceable = true;
+        var watch = new LevelWatch(_file, file => replaceable && LevelReload.Replace(file));
+        Run(watch, 5);
+        File.WriteAllText(_file, Level("Second").Replace("\"lit\": true", "\"lit\": 3", StringComparison.Ordinal));
+        Run(watch, 30);
+        Assert.NotEqual("", watch.ErrorsShown);
+
+        replaceable = false;
+        File.WriteAllText(_file, Level("Second"));
+        Run(watch, 30);
+        Assert.Equal("", watch.ErrorsShown);
+    }
+
     private void Run(LevelWatch watch, int frames)
     {
         for (var i = 0; i < frames; i++)

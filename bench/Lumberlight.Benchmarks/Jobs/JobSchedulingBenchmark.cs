@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Lumberlight.Engine.Jobs;
@@ -22,6 +23,8 @@ public class JobSchedulingBenchmark
     private NativeArray<Vector3> _lights;
     private NativeArray<float> _radii;
     private NativeArray<float> _forces;
+    private SpinningCrew? _crew;
+    private Action<int>? _cellWork;
 
     [GlobalSetup]
     public void Setup()
@@ -57,9 +60,21 @@ public class JobSchedulingBenchmark
         }
     }
 
+    /// <summary>For the crew reference only: fourteen spinning threads would slow every other case.</summary>
+    [GlobalSetup(Target = nameof(SpinningCrewReference))]
+    public void SetupCrew()
+    {
+        Setup();
+        JobSystem.Shutdown();
+        ThreadAffinity.PinCurrentThread(ThreadAffinity.AllowedCpus[0]);
+        _crew = new SpinningCrew(JobSystem.DefaultWorkerCount);
+        _cellWork = c => _jobs[c].Execute();
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
+        _crew?.Dispose();
         JobSystem.Shutdown();
         foreach (var job in _jobs)
         {
@@ -73,8 +88,20 @@ public class JobSchedulingBenchmark
     }
 
     /// <summary>The idle gap between frames: long past the workers' spin, so they are asleep.</summary>
-    [IterationSetup]
+    [IterationSetup(Targets = [nameof(InlineOneThread), nameof(ScheduledCellJobs), nameof(CellBatch), nameof(ParallelForReference), nameof(SpinningCrewReference), nameof(EmptyBatch), nameof(ScheduledEmptyJobs)])]
     public void IdleGap() => Thread.Sleep(2);
+
+    /// <summary>The gap, then the frame's start wakes the workers and does 50 µs of its own work before the batch.</summary>
+    [IterationSetup(Target = nameof(CellBatchWokenEarly))]
+    public void IdleGapThenEarlyWake()
+    {
+        Thread.Sleep(2);
+        JobSystem.WakeWorkers();
+        var until = Stopwatch.GetTimestamp() + (Stopwatch.Frequency / 20_000);
+        while (Stopwatch.GetTimestamp() < until)
+        {
+        }
+    }
 
     [Benchmark(Baseline = true)]
     public void InlineOneThread()
@@ -98,6 +125,16 @@ public class JobSchedulingBenchmark
 
     [Benchmark]
     public void CellBatch() => new CellBatchJob(_jobs).Schedule(Cells, 1).Complete();
+
+    /// <summary>
+    /// The same batch as a game frame meets it: the workers were woken when the frame's work began, and the
+    /// batch comes 50 µs later (the fog wakes them before it copies the revealers and gathers its cells).
+    /// </summary>
+    [Benchmark]
+    public void SpinningCrewReference() => _crew!.Run(Cells, _cellWork!);
+
+    [Benchmark]
+    public void CellBatchWokenEarly() => new CellBatchJob(_jobs).Schedule(Cells, 1).Complete();
 
     [Benchmark]
     public void ParallelForReference() => Parallel.For(0, Cells, c => _jobs[c].Execute());

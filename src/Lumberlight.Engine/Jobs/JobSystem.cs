@@ -10,7 +10,8 @@ namespace Lumberlight.Engine.Jobs;
 /// completes it, claims ranges of indices from one counter. Sleeping workers are woken as a tree: the waker
 /// wakes a few, each of those a few more. After work a worker stays awake for about 30 microseconds,
 /// after an early wake (<see cref="WakeWorkers"/>) until about 30 microseconds after the work came, at most
-/// a millisecond; then it sleeps, so nothing spins while the game waits for its next frame. With zero workers every job runs on the thread that completes it.
+/// a millisecond; then it sleeps, so nothing spins while the game waits for its next frame. With zero
+/// workers every job runs on the thread that completes it.
 /// </summary>
 public static class JobSystem
 {

@@ -1,6 +1,7 @@
-using System.Diagnostics;
 using System.Text;
 using Lumberlight.Content.Levels;
+using Lumberlight.Tests.Shared;
+using Kind = Lumberlight.Tests.Shared.SpecialFile.Kind;
 
 namespace Lumberlight.Content.Tests.Levels;
 
@@ -31,62 +32,32 @@ public sealed class LevelFileTroubleTests : IDisposable
         Assert.DoesNotContain("must hold two numbers", error.Message, StringComparison.Ordinal);
     }
 
-    public enum Kind
-    {
-        Folder,
-        NotUtf8,
-        NamedPipe,
-        Zeros,
-        Oversized,
-    }
-
     [Theory]
     [InlineData(Kind.Folder, "it is a folder, not a file")]
-    [InlineData(Kind.NotUtf8, "it is not UTF-8 text (line 2")]
     [InlineData(Kind.NamedPipe, "it is a named pipe, not a regular file")]
-    [InlineData(Kind.Zeros, "it is a character device, not a regular file")]
+    [InlineData(Kind.CharacterDevice, "it is a character device, not a regular file")]
     [InlineData(Kind.Oversized, "it is larger than the game reads (4 MB)")]
     public async Task AFileThatIsNotALevelTextIsRefusedWithoutHangingOrFillingMemory(Kind kind, string message)
     {
-        if (kind is Kind.NamedPipe or Kind.Zeros && !OperatingSystem.IsLinux())
+        if (!SpecialFile.CanMake(kind))
         {
             return;
         }
 
         var path = Path.Combine(_folder, "mine.json");
-        switch (kind)
-        {
-            case Kind.Folder:
-                Directory.CreateDirectory(path);
-                break;
-            case Kind.NotUtf8:
-                // A Latin-1 name, as an old editor saves it.
-                File.WriteAllBytes(path, Encoding.Latin1.GetBytes(Valid.Replace("{ \"player\"", "{\n \"name\": \"Forêt\", \"player\"", StringComparison.Ordinal)));
-                break;
-            case Kind.NamedPipe:
-                using (var mkfifo = Process.Start("mkfifo", [path]))
-                {
-                    await mkfifo.WaitForExitAsync();
-                }
+        SpecialFile.Make(kind, path, LevelLimits.MaxFileBytes + 1, Valid);
 
-                break;
-            case Kind.Zeros:
-                File.CreateSymbolicLink(path, "/dev/zero");
-                break;
-            default:
-                File.WriteAllText(path, Valid);
-                using (var stream = File.OpenWrite(path))
-                {
-                    stream.SetLength(LevelLimits.MaxFileBytes + 1);
-                }
+        await AssertRefusedAsync(path, message);
+    }
 
-                break;
-        }
+    [Fact]
+    public async Task AFileThatIsNotUtf8IsRefusedWithTheLineItFailsOn()
+    {
+        // A Latin-1 name, as an old editor saves it.
+        var path = Path.Combine(_folder, "mine.json");
+        File.WriteAllBytes(path, Encoding.Latin1.GetBytes(Valid.Replace("{ \"player\"", "{\n \"name\": \"Forêt\", \"player\"", StringComparison.Ordinal)));
 
-        var errors = await Task.Run(() => LevelFileReader.ReadFile(path, out _)).WaitAsync(TimeSpan.FromSeconds(10));
-
-        var error = Assert.Single(errors);
-        Assert.Equal("mine.json: $: cannot be read: " + message, error.ToString()[..Math.Min(error.ToString().Length, 30 + message.Length)]);
+        await AssertRefusedAsync(path, "it is not UTF-8 text (line 2");
     }
 
     [Fact]
@@ -97,5 +68,14 @@ public sealed class LevelFileTroubleTests : IDisposable
 
         Assert.Empty(LevelFileReader.ReadFile(path, out var level));
         Assert.Equal("Forêt", level!.name);
+    }
+
+    // A named pipe with no writer must not hang the reader, hence the time limit.
+    private static async Task AssertRefusedAsync(string path, string message)
+    {
+        var errors = await Task.Run(() => LevelFileReader.ReadFile(path, out _)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        var error = Assert.Single(errors);
+        Assert.Equal("mine.json: $: cannot be read: " + message, error.ToString()[..Math.Min(error.ToString().Length, 30 + message.Length)]);
     }
 }

@@ -35,6 +35,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         {
             rig.Run(60f);
             samples.Add(SoakGauge.Read(rig.Host));
+            output.WriteLine($"minute {m + 1}: {samples[^1]}; wins {rig.Autoplay.Wins.Count}, real time {clock.Now:0} s");
         }
 
         var end = samples.Count > 0 ? samples[^1] : warm;

@@ -185,9 +185,13 @@ internal sealed partial class LevelValidator
 
     private void Forest(ForestEntry f, string at)
     {
-        if (f.area.Length != 4 || !f.area.All(float.IsFinite))
+        if (f.area.Length != 4 || f.area.Any(float.IsNaN))
         {
             Add(at + ".area", "must hold four numbers: minX, minZ, maxX, maxZ");
+        }
+        else if (f.area.Any(float.IsInfinity))
+        {
+            Add(at + ".area", TooLarge);
         }
         else if (f.area[2] <= f.area[0] || f.area[3] <= f.area[1])
         {

@@ -18,6 +18,8 @@ public sealed class LevelFileTroubleTests : IDisposable
     [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "ground": { "size": [1e39, 10] } }""", "$.ground.size[0]", "too large")]
     [InlineData("""{ "player": { "position": [0, 0], "speed": -1e39 }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ] }""", "$.player.speed", "too large")]
     [InlineData("""{ "player": { "position": [1e39, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ] }""", "$.player.position", "too large")]
+    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "forests": [ { "area": [-5, -5, 1e39, 5] } ] }""", "$.forests[0].area", "too large")]
+    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "forests": [ { "area": [-1e39, -5, 5, 5] } ] }""", "$.forests[0].area", "too large")]
     [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "forests": [ { "area": [-5, -5, 5, 5], "count": 10000000000 } ] }""", "$.forests[0].count", "10000000000 is too large: at most 2147483647")]
     [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "forests": [ { "area": [-5, -5, 5, 5], "count": -1e12 } ] }""", "$.forests[0].count", "is too small")]
     [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "forests": [ { "area": [-5, -5, 5, 5], "count": 2.5 } ] }""", "$.forests[0].count", "2.5 is not a whole number")]
@@ -30,6 +32,7 @@ public sealed class LevelFileTroubleTests : IDisposable
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("wrong type", error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("must hold two numbers", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("must hold four numbers", error.Message, StringComparison.Ordinal);
     }
 
     [Theory]

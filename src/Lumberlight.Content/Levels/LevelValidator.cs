@@ -63,18 +63,25 @@ internal sealed partial class LevelValidator
         Fire(level.fire, "$.fire");
 
         var lit = 0;
+        var unlit = 0;
         for (var i = 0; i < level.bonfires.Length; i++)
         {
             if (Present(level.bonfires[i], $"$.bonfires[{i}]") is { } b)
             {
                 Position(b.position, $"$.bonfires[{i}].position");
                 lit += b.lit ? 1 : 0;
+                unlit += b.lit ? 0 : 1;
             }
         }
 
         if (lit == 0)
         {
             Add("$.bonfires", "needs at least one bonfire with \"lit\": true (the fire network starts there)");
+        }
+
+        if (unlit == 0)
+        {
+            Add("$.bonfires", "needs at least one bonfire with \"lit\": false (lighting the last unlit bonfire wins the level; without one it can never be won)");
         }
 
         for (var i = 0; i < level.trees.Length; i++)

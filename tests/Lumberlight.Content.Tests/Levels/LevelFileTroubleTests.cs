@@ -8,21 +8,21 @@ namespace Lumberlight.Content.Tests.Levels;
 /// <summary>Level files that are damaged or strange in ways a designer's tools can produce: each says what is wrong.</summary>
 public sealed class LevelFileTroubleTests : IDisposable
 {
-    private const string Valid = """{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ] }""";
+    private const string Valid = """{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true }, { "position": [0, 13], "lit": false } ] }""";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("lumberlight-levels-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Theory]
-    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "ground": { "size": [1e39, 10] } }""", "$.ground.size[0]", "too large")]
-    [InlineData("""{ "player": { "position": [0, 0], "speed": -1e39 }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ] }""", "$.player.speed", "too large")]
-    [InlineData("""{ "player": { "position": [1e39, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ] }""", "$.player.position", "too large")]
-    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "forests": [ { "area": [-5, -5, 1e39, 5] } ] }""", "$.forests[0].area", "too large")]
-    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "forests": [ { "area": [-1e39, -5, 5, 5] } ] }""", "$.forests[0].area", "too large")]
-    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "forests": [ { "area": [-5, -5, 5, 5], "count": 10000000000 } ] }""", "$.forests[0].count", "10000000000 is too large: at most 2147483647")]
-    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "forests": [ { "area": [-5, -5, 5, 5], "count": -1e12 } ] }""", "$.forests[0].count", "is too small")]
-    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true } ], "forests": [ { "area": [-5, -5, 5, 5], "count": 2.5 } ] }""", "$.forests[0].count", "2.5 is not a whole number")]
+    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true }, { "position": [0, 13], "lit": false } ], "ground": { "size": [1e39, 10] } }""", "$.ground.size[0]", "too large")]
+    [InlineData("""{ "player": { "position": [0, 0], "speed": -1e39 }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true }, { "position": [0, 13], "lit": false } ] }""", "$.player.speed", "too large")]
+    [InlineData("""{ "player": { "position": [1e39, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true }, { "position": [0, 13], "lit": false } ] }""", "$.player.position", "too large")]
+    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true }, { "position": [0, 13], "lit": false } ], "forests": [ { "area": [-5, -5, 1e39, 5] } ] }""", "$.forests[0].area", "too large")]
+    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true }, { "position": [0, 13], "lit": false } ], "forests": [ { "area": [-1e39, -5, 5, 5] } ] }""", "$.forests[0].area", "too large")]
+    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true }, { "position": [0, 13], "lit": false } ], "forests": [ { "area": [-5, -5, 5, 5], "count": 10000000000 } ] }""", "$.forests[0].count", "10000000000 is too large: at most 2147483647")]
+    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true }, { "position": [0, 13], "lit": false } ], "forests": [ { "area": [-5, -5, 5, 5], "count": -1e12 } ] }""", "$.forests[0].count", "is too small")]
+    [InlineData("""{ "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 3], "lit": true }, { "position": [0, 13], "lit": false } ], "forests": [ { "area": [-5, -5, 5, 5], "count": 2.5 } ] }""", "$.forests[0].count", "2.5 is not a whole number")]
     public void NumbersOutsideWhatAFieldHoldsAreNamedAsSuch(string json, string path, string message)
     {
         var errors = LevelFileReader.Read("numbers.json", json, out var level);

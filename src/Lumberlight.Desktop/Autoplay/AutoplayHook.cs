@@ -86,7 +86,7 @@ internal sealed class AutoplayHook : IFrameHook
         }
 
         _levelTime += scaled;
-        if (_levelTime > LevelTimeLimit && !_failed && _mischief is null)
+        if (_levelTime > LevelTimeLimit && !_failed)
         {
             Log.Error(string.Create(CultureInfo.InvariantCulture,
                 $"Autoplay: level {Index(host)} was not won within {LevelTimeLimit:0} s of game time ({_brain.Doing})"));

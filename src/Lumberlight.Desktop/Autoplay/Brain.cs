@@ -20,6 +20,7 @@ internal sealed class Brain
     private readonly List<(Vector2 At, float Seconds)> _treeTime = [];
     private bool _retreating;
     private bool _gathering;
+    private bool _hadTorches;
     private Vector2? _settleAt;
 
     /// <summary>What the player is doing now, in a word (for the log and for tests).</summary>
@@ -41,6 +42,7 @@ internal sealed class Brain
         Detour = null;
         _settleAt = null;
         _treeTime.Clear();
+        _hadTorches = false;
         _steering.Reset();
         _torches.NewLevel();
     }
@@ -74,6 +76,15 @@ internal sealed class Brain
 
             Doing = "stepping off the ring";
             return WalkInside(sight, inside, deltaTime);
+        }
+
+        // No torch left in hand (once it has been seen holding some), none to take back and a bonfire still cold:
+        // the level cannot be won any more (the torches went into chains that lit nothing, out on detours), so
+        // give it up and retry, as a player would.
+        _hadTorches |= sight.Torches > 0;
+        if (_hadTorches && target is not null && sight.Torches == 0 && !sight.CanReturnTorch)
+        {
+            GivingUp = true;
         }
 
         if (GivingUp)

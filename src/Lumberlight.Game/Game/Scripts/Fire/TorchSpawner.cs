@@ -75,8 +75,9 @@ public class TorchSpawner : Component
         SfxController.PlaySfx(PlantSound, 0f);
     }
 
-    // The last point of this frame's walk that lies on the ring around the member nearest to it; only for a walk
-    // (a step no longer than the body's speed allows), not for a player put somewhere else.
+    // The last point of this frame's walk that lies on the ring around the member nearest to it; only for a step
+    // wider than the ring (a shorter one stops on the ring whenever it crosses it straight) and only for a walk (a
+    // step no longer than the body's speed allows), not for a player put somewhere else.
     private bool SteppedOverRing(FireSystem fire, FireSystemMember nearest, ref Vector3 position, ref float distance)
     {
         _body ??= GetComponent<Rigidbody>();
@@ -87,7 +88,7 @@ public class TorchSpawner : Component
 
         var step = position - from;
         var length = step.Length();
-        if (length <= 0f || length > (_body.velocity.Length() * Time.deltaTime * 1.5f) + 0.05f)
+        if (length <= MaxSpawnRadius - MinSpawnRadius || length > (_body.velocity.Length() * Time.deltaTime * 1.5f) + 0.05f)
         {
             return false;
         }

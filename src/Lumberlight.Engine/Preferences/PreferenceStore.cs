@@ -3,7 +3,9 @@ namespace Lumberlight.Engine;
 /// <summary>
 /// Typed key-value settings kept in memory and written to a JSON file on <see cref="Save"/>. A store without a
 /// path never touches the disk. Reading a key stored with another type gives the default. Nothing here throws
-/// because of the file: problems become log lines and the values stay in memory.
+/// because of the file: problems become log lines and the values stay in memory. Each save also writes a copy
+/// beside the file (".bak"); when the file is damaged the store starts from that copy, so the level reached
+/// outlives a damaged file. A missing file starts afresh: deleting it is how a player starts over.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -14,6 +16,9 @@ public sealed class PreferenceStore
 
     // Set when a file that could not be used stays where it is: it is never overwritten.
     private bool _keepOff;
+
+    // Set once the copy could not be written, so that a save says so only once.
+    private bool _copyWarned;
 
     /// <summary>Loads the store from <paramref name="filePath"/> if that file exists; null keeps it in memory only.</summary>
     public PreferenceStore(string? filePath)
@@ -63,7 +68,8 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Writes every value to the file: first to a temporary file in the same folder, flushed to disk, then
-    /// renamed over the old file, so an interrupted save leaves the previous file whole. Returns false (and
+    /// renamed over the old file, so an interrupted save leaves the previous file whole; then the copy beside it
+    /// the same way (a copy that cannot be written gives one warning, not a failed save). Returns false (and
     /// logs an error) when the file could not be written, and for a store without a file. A file that could not
     /// be read and could not be kept aside is not saved over (its warning at start said so).
     /// </summary>
@@ -75,9 +81,9 @@ public sealed class PreferenceStore
         }
 
         var temporary = FilePath + ".tmp";
+        var bytes = PreferenceFile.Write(_entries);
         try
         {
-            var bytes = PreferenceFile.Write(_entries);
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -86,7 +92,6 @@ public sealed class PreferenceStore
             }
 
             File.Move(temporary, FilePath, overwrite: true);
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -94,7 +99,13 @@ public sealed class PreferenceStore
             TryDelete(temporary);
             return false;
         }
+
+        SaveCopy(bytes);
+        return true;
     }
+
+    /// <summary>The copy of the file that each save writes beside it.</summary>
+    public static string CopyPath(string filePath) => filePath + ".bak";
 
     private bool TryGet(string key, PreferenceType type, out PreferenceEntry entry)
     {
@@ -119,7 +130,7 @@ public sealed class PreferenceStore
         if (outcome == RegularFile.Outcome.Refused)
         {
             Log.Warning("The preferences file '" + path + "' cannot be read (" + problem + "); " + KeepAside(path, ".unreadable")
-                + "; starting with default settings.");
+                + "; " + LoadCopy(path));
             return;
         }
 
@@ -127,13 +138,61 @@ public sealed class PreferenceStore
         if (entries is null)
         {
             Log.Warning("The preferences file '" + path + "' is damaged (" + problem + "); " + KeepAside(path, ".corrupt")
-                + "; starting with default settings.");
+                + "; " + LoadCopy(path));
             return;
         }
 
+        Take(entries);
+    }
+
+    private void Take(Dictionary<string, PreferenceEntry> entries)
+    {
         foreach (var (key, entry) in entries)
         {
             _entries[key] = entry;
+        }
+    }
+
+    // Starts from the copy the last save wrote; says what it did, to end the warning about the file.
+    private string LoadCopy(string path)
+    {
+        var copy = CopyPath(path);
+        var outcome = RegularFile.TryReadAll(copy, MaxFileBytes, out var bytes, out _);
+        var entries = outcome == RegularFile.Outcome.Read ? PreferenceFile.TryRead(bytes, out _) : null;
+        if (entries is null)
+        {
+            return outcome == RegularFile.Outcome.Missing
+                ? "starting with default settings."
+                : "its copy '" + copy + "' cannot be used either; starting with default settings.";
+        }
+
+        Take(entries);
+        return "starting with the settings of the last save, kept in '" + copy + "'.";
+    }
+
+    // The copy is written the same safe way; the file itself is already saved, so a failure here only warns.
+    private void SaveCopy(byte[] bytes)
+    {
+        var copy = CopyPath(FilePath!);
+        var temporary = copy + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, copy, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(temporary);
+            if (!_copyWarned)
+            {
+                _copyWarned = true;
+                Log.Warning("Could not keep a copy of the preferences in '" + copy + "': " + e.Message);
+            }
         }
     }
 

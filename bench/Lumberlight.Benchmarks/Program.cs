@@ -4,7 +4,10 @@ namespace Lumberlight.Benchmarks;
 
 public static class Program
 {
-    /// <summary>BenchmarkDotNet's switcher; "--idle-cost" and "--fog-frame-parts" run the fog's measurements outside it, "--frame-check" and "--frame-parts" a quick look at the whole-frame scenes.</summary>
+    /// <summary>
+    /// BenchmarkDotNet's switcher; "--idle-cost", "--fog-frame-parts" and "--wake-latency" run measurements outside
+    /// it, "--frame-check" and "--frame-parts" a quick look at the whole-frame scenes.
+    /// </summary>
     public static int Main(string[] args)
     {
         if (args is ["--fog-frame-parts"])
@@ -20,6 +23,11 @@ public static class Program
         if (args is ["--frame-check"])
         {
             return Frame.FrameCheck.Run();
+        }
+
+        if (args is ["--wake-latency"])
+        {
+            return Jobs.WakeLatency.Run();
         }
 
         if (args is ["--idle-cost"])

@@ -1,18 +1,13 @@
 using System.Diagnostics;
-using System.Numerics;
 using Lumberlight.Engine;
-using Lumberlight.Engine.Jobs;
-using Lumberlight.Engine.Rendering;
 using Vetrik.FoW;
 
 namespace Lumberlight.Benchmarks.Frame;
 
 /// <summary>
-/// Where the heavy frame's time goes: the whole frame; the frame without the fog; the fog's scheduling step
-/// (the revealers copied into every cell's job and the batch handed to the workers), the wait for the batch and
-/// the completion step (every cell's alphas written into its mesh), each after 2 ms idle like a 60 Hz frame;
-/// and, by themselves, the pieces of the fog's main-thread work that grow with the cells: three frame-long
-/// revealer buffers per cell, and one cell's colours written into its mesh.
+/// Where the heavy frame's time goes: the whole frame; the frame without the fog; the fog's scheduling step and
+/// its completion step (the wait for the workers and what the main thread does with their results), each after
+/// 2 ms idle like a 60 Hz frame.
 /// </summary>
 internal static class FrameParts
 {
@@ -23,11 +18,9 @@ internal static class FrameParts
         using var scene = FrameScene.Level(FrameScene.LargestLevel(), allFogSeen: true);
         Console.WriteLine(scene.Description);
         var fog = EngineObject.FindFirstObjectByType<FogOfWar>()!;
-        var cells = EngineObject.FindObjectsByType<FogCell>();
         var whole = new double[Frames];
         var rest = new double[Frames];
         var schedule = new double[Frames];
-        var wait = new double[Frames];
         var finish = new double[Frames];
         for (var i = 0; i < Frames; i++)
         {
@@ -50,9 +43,6 @@ internal static class FrameParts
             fog.ScheduleVisibleCells();
             schedule[i] = Ms(t0);
             t0 = Stopwatch.GetTimestamp();
-            cells[0].FinishJob();
-            wait[i] = Ms(t0);
-            t0 = Stopwatch.GetTimestamp();
             fog.FinishScheduled();
             finish[i] = Ms(t0);
         }
@@ -61,48 +51,8 @@ internal static class FrameParts
         Report("whole frame", whole);
         Report("frame without the fog", rest);
         Report("fog scheduling step", schedule);
-        Report("wait for the batch (one cell's completion)", wait);
-        Report("fog completion step (the other cells)", finish);
-        Pieces(cells, FogOfWar.Revealers.Count);
+        Report("fog completion step (the wait for the workers, then their results gathered)", finish);
         return 0;
-    }
-
-    private static void Pieces(List<FogCell> cells, int revealers)
-    {
-        var buffers = new double[Frames];
-        var colours = new double[Frames];
-        var mesh = cells[0].GetComponent<MeshFilter>()!.sharedMesh!;
-        var values = mesh.colors.ToArray();
-        for (var f = 0; f < Frames; f++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            for (var c = 0; c < cells.Count; c++)
-            {
-                var a = new NativeArray<Vector3>(revealers, Allocator.TempJob);
-                var b = new NativeArray<float>(revealers, Allocator.TempJob);
-                var d = new NativeArray<float>(revealers, Allocator.TempJob);
-                a.Dispose();
-                b.Dispose();
-                d.Dispose();
-            }
-
-            buffers[f] = Ms(t0);
-            t0 = Stopwatch.GetTimestamp();
-            for (var c = 0; c < cells.Count; c++)
-            {
-                for (var j = 0; j < values.Length; j++)
-                {
-                    values[j] = values[j] with { a = 0.5f };
-                }
-
-                mesh.SetColors(values);
-            }
-
-            colours[f] = Ms(t0);
-        }
-
-        Report($"{cells.Count} × three revealer buffers made and disposed", buffers);
-        Report($"{cells.Count} × one cell's {values.Length} alphas written and set on its mesh", colours);
     }
 
     private static double Ms(long start) => Stopwatch.GetElapsedTime(start).TotalMilliseconds;

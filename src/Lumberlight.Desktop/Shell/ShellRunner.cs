@@ -39,9 +39,10 @@ public static class ShellRunner
             return PngCheck.Run(options.CheckPng, options.CheckPngWidth, options.CheckPngHeight);
         }
 
-        // Synthesising the sounds (the music above all) is the longest step of start-up: it runs on another
-        // thread while the levels load, the display is checked and the sound device opens.
-        var soundBank = options.ValidateLevels || options.LevelMap is not null ? null : Task.Run(SoundBankBuilder.Build);
+        // The sounds come from the data folder's cache, or are synthesised (the music above all takes long) and
+        // cached there: on another thread, while the levels load, the display is checked and the sound device opens.
+        var soundBank = options.ValidateLevels || options.LevelMap is not null ? null
+            : Task.Run(() => SoundBankCache.Load(DataPaths.ResolveDataDirectory(options.DataDirectory)));
         var catalog = options.Stress || options.Demo || options.PoolDemo ? null
             : options.LevelFile is null ? LevelCatalog.Shipped() : LevelCatalog.FromFile(options.LevelFile);
         if (options.LevelMap is not null)

@@ -4,12 +4,17 @@ namespace Lumberlight.Benchmarks;
 
 public static class Program
 {
-    /// <summary>BenchmarkDotNet's switcher; "--idle-cost" and "--fog-frame-parts" run the fog's measurements outside it.</summary>
+    /// <summary>BenchmarkDotNet's switcher; "--idle-cost", "--fog-frame-parts" and "--wake-latency" run measurements outside it.</summary>
     public static int Main(string[] args)
     {
         if (args is ["--fog-frame-parts"])
         {
             return Fog.FogFrameParts.Run();
+        }
+
+        if (args is ["--wake-latency"])
+        {
+            return Jobs.WakeLatency.Run();
         }
 
         if (args is ["--idle-cost"])

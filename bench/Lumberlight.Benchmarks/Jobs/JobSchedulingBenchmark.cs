@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Lumberlight.Engine.Jobs;
@@ -73,8 +74,20 @@ public class JobSchedulingBenchmark
     }
 
     /// <summary>The idle gap between frames: long past the workers' spin, so they are asleep.</summary>
-    [IterationSetup]
+    [IterationSetup(Targets = [nameof(InlineOneThread), nameof(ScheduledCellJobs), nameof(CellBatch), nameof(ParallelForReference), nameof(EmptyBatch), nameof(ScheduledEmptyJobs)])]
     public void IdleGap() => Thread.Sleep(2);
+
+    /// <summary>The gap, then the frame's start wakes the workers and does 50 µs of its own work before the batch.</summary>
+    [IterationSetup(Target = nameof(CellBatchWokenEarly))]
+    public void IdleGapThenEarlyWake()
+    {
+        Thread.Sleep(2);
+        JobSystem.WakeWorkers();
+        var until = Stopwatch.GetTimestamp() + (Stopwatch.Frequency / 20_000);
+        while (Stopwatch.GetTimestamp() < until)
+        {
+        }
+    }
 
     [Benchmark(Baseline = true)]
     public void InlineOneThread()
@@ -98,6 +111,13 @@ public class JobSchedulingBenchmark
 
     [Benchmark]
     public void CellBatch() => new CellBatchJob(_jobs).Schedule(Cells, 1).Complete();
+
+    /// <summary>
+    /// The same batch as a game frame meets it: the workers were woken when the frame's work began, and the
+    /// batch comes 50 µs later (the fog wakes them before it copies the revealers and gathers its cells).
+    /// </summary>
+    [Benchmark]
+    public void CellBatchWokenEarly() => new CellBatchJob(_jobs).Schedule(Cells, 1).Complete();
 
     [Benchmark]
     public void ParallelForReference() => Parallel.For(0, Cells, c => _jobs[c].Execute());

@@ -270,11 +270,14 @@ public static class JobSystem
     {
         private const double AfterWorkMicroseconds = 30;
         private const double AfterWakeMicroseconds = 1000;
+        // A woken worker wakes up to four more; the thread that brings the work wakes only two itself (each
+        // wake costs it about 5 µs here), so it starts on the work sooner.
         private const int FanOut = 4;
+        private const int SubmitterFanOut = 2;
         private const int Stride = 16;
 
         private readonly Thread[] _threads;
-        private readonly SemaphoreSlim[] _signals;
+        private readonly WorkerSignal[] _signals;
         private readonly int[] _parked;
         private readonly int[]? _cpus;
         private readonly long[] _busy;
@@ -291,14 +294,14 @@ public static class JobSystem
         {
             _cpus = cpus;
             _threads = new Thread[count];
-            _signals = new SemaphoreSlim[count];
+            _signals = new WorkerSignal[count];
             _parked = new int[count * Stride];
             _busy = new long[count * Stride];
             _threadIds = new int[count];
             _awake = count;
             for (var i = 0; i < count; i++)
             {
-                _signals[i] = new SemaphoreSlim(0, 1);
+                _signals[i] = new WorkerSignal();
                 var index = i;
                 _threads[i] = new Thread(() => Run(index)) { IsBackground = true, Name = "Lumberlight job worker " + (i + 1) };
             }
@@ -341,19 +344,9 @@ public static class JobSystem
         internal void Stop()
         {
             _stopping = true;
-            for (var i = 0; i < _signals.Length; i++)
+            foreach (var signal in _signals)
             {
-                // A worker already signalled (or never asleep) may hold a release: one is enough.
-                if (Interlocked.Exchange(ref _parked[i * Stride], 0) == 1 || _signals[i].CurrentCount == 0)
-                {
-                    try
-                    {
-                        _signals[i].Release();
-                    }
-                    catch (SemaphoreFullException)
-                    {
-                    }
-                }
+                signal.Set();
             }
 
             foreach (var thread in _threads)
@@ -380,13 +373,13 @@ public static class JobSystem
                 Interlocked.CompareExchange(ref _wakeTarget, _threads.Length, target);
             }
 
-            PumpWakes();
+            PumpWakes(SubmitterFanOut);
         }
 
         /// <summary>Wakes up to a few workers while wakes are wanted; every woken worker does the same.</summary>
-        private void PumpWakes()
+        private void PumpWakes(int fanOut)
         {
-            for (var woken = 0; woken < FanOut;)
+            for (var woken = 0; woken < fanOut;)
             {
                 var target = Volatile.Read(ref _wakeTarget);
                 if (target <= 0)
@@ -426,7 +419,7 @@ public static class JobSystem
                 if (Volatile.Read(ref parked) == 1 && Interlocked.CompareExchange(ref parked, 0, 1) == 1)
                 {
                     Interlocked.Increment(ref _awake);
-                    _signals[i].Release();
+                    _signals[i].Set();
                     return true;
                 }
             }
@@ -477,7 +470,7 @@ public static class JobSystem
                 _signals[index].Wait();
                 Interlocked.Increment(ref _wakes);
                 deadline = Now + _afterWake;
-                PumpWakes();
+                PumpWakes(FanOut);
             }
         }
     }

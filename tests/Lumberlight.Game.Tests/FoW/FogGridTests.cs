@@ -160,6 +160,9 @@ public sealed class FogGridTests : IDisposable
         Assert.Equal((6.25f - 1f) / 100f, corner.Colors[84 + 5].a);
         Assert.Equal(FogFixture.Colour.r, corner.Colors[84].r);
         Assert.All(far.Colors.ToArray(), c => Assert.Equal(FogFixture.Colour, c));
+
+        // What is drawn is the cell's own mesh, and it has exactly the cell's colours.
+        Assert.Equal(corner.Colors.ToArray(), corner.GetComponent<MeshFilter>()!.mesh!.colors);
     }
 
     [Fact]

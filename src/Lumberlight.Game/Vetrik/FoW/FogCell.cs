@@ -21,7 +21,14 @@ public class FogCell : Component
     private NativeArray<float> _revealForces;
     private bool _jobStarted;
 
-    static FogCell() => GameHost.RegisterStaticReset(() => VisionStatusChangedEvent = null);
+    static FogCell() => GameHost.RegisterStaticReset(() =>
+    {
+        VisionStatusChangedEvent = null;
+        OwnJobs = 0;
+    });
+
+    /// <summary>How many cells have a job of their own (<see cref="StartJob"/>) not yet finished.</summary>
+    internal static int OwnJobs { get; private set; }
 
     /// <summary>Raised when the cell's renderer becomes visible to a camera, and when it becomes invisible to all.</summary>
     public static event Action<FogCell>? VisionStatusChangedEvent;
@@ -35,6 +42,7 @@ public class FogCell : Component
     /// <summary>Takes a mesh of its own, converts its vertices to world space once and fills it with the fog colour.</summary>
     public void Init(Color color)
     {
+        FogOfWar.CompleteBatch();
         FinishJob();
         DisposeBuffers();
         _fogPlaneMesh = GetComponent<MeshFilter>()?.mesh;
@@ -65,6 +73,7 @@ public class FogCell : Component
             return;
         }
 
+        FogOfWar.CompleteBatch();
         FinishJob();
         AllocateRevealers(revealers.Count);
         var positions = _revealersPositions.AsSpan();
@@ -79,6 +88,7 @@ public class FogCell : Component
 
         _jobHandle = BuildJob(fogPlaneHeight, edgeSharpness).Schedule();
         _jobStarted = true;
+        OwnJobs++;
     }
 
     /// <summary>Waits for this frame's job and writes its alphas into the mesh's vertex colours.</summary>
@@ -104,37 +114,36 @@ public class FogCell : Component
         finally
         {
             _jobHandle = default;
+            OwnJobs--;
             DisposeRevealers();
         }
     }
 
     /// <summary>
-    /// Like <see cref="StartJob"/> from revealer values sampled once for the whole grid: the job is built but
-    /// left to the fog to schedule together with the other cells' (see <see cref="AttachJob"/>). False when the
-    /// cell has no buffers.
+    /// The fog's batch does the work of <see cref="StartJob"/> and <see cref="FinishJob"/> for the cell on a
+    /// worker thread, from the frame's one copy of the revealers: it computes the alphas and writes the
+    /// colours into the cell and its mesh, which nothing reads until the batch is completed.
     /// </summary>
-    internal bool TryPrepareJob(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> radii, ReadOnlySpan<float> forces, float fogPlaneHeight, float edgeSharpness, out FogPlaneJob job)
+    internal void RunBatchPart(float fogPlaneHeight, NativeArray<Vector3> positions, NativeArray<float> radii, NativeArray<float> forces, float edgeSharpness)
     {
-        job = default;
         if (!IsInitialized)
         {
-            return false;
+            return;
         }
 
-        FinishJob();
-        AllocateRevealers(positions.Length);
-        positions.CopyTo(_revealersPositions.AsSpan());
-        radii.CopyTo(_revealersRadius.AsSpan());
-        forces.CopyTo(_revealForces.AsSpan());
-        job = BuildJob(fogPlaneHeight, edgeSharpness);
-        return true;
-    }
+        new FogPlaneJob(_fogPlaneAlphaResult, _fogPlaneVertices, fogPlaneHeight, positions, radii, forces, edgeSharpness).Execute();
+        var alphas = _fogPlaneAlphaResult.AsReadOnlySpan();
+        var colors = _fogPlaneColors;
+        for (var j = 0; j < colors.Length; j++)
+        {
+            colors[j] = colors[j] with { a = alphas[j] };
+        }
 
-    /// <summary>The handle of the batch that runs the job built by <see cref="TryPrepareJob"/>.</summary>
-    internal void AttachJob(JobHandle handle)
-    {
-        _jobHandle = handle;
-        _jobStarted = true;
+        if (_fogPlaneMesh is { } mesh && mesh.colors.Length == colors.Length)
+        {
+            colors.AsSpan().CopyTo(mesh.colors);
+            mesh.MarkColorsChanged();
+        }
     }
 
     protected override void OnBecameVisible() => VisionStatusChangedEvent?.Invoke(this);
@@ -147,6 +156,7 @@ public class FogCell : Component
         FogOfWar.ForgetCell(this);
         try
         {
+            FogOfWar.CompleteBatch();
             FinishJob();
         }
         finally

@@ -19,13 +19,15 @@ public partial class FogOfWar : Component
 
     private float _fogHeight;
 
-    // This frame's batch: the cells scheduled, their jobs, and the revealers sampled once for all of them.
+    // The batch over the visible cells, run-long like them: a cell completes it before its buffers change.
+    private static JobHandle _batch;
+
+    // This frame's batch: the cells scheduled and the one copy of the revealers they all read.
     private FogCell[] _scheduled = [];
-    private FogPlaneJob[] _jobs = [];
     private int _scheduledCount;
-    private Vector3[] _positions = [];
-    private float[] _radii = [];
-    private float[] _forces = [];
+    private NativeArray<Vector3> _framePositions;
+    private NativeArray<float> _frameRadii;
+    private NativeArray<float> _frameForces;
 
     // One subscription for the whole run, however many fog objects come and go; one fog object drives
     // the visible cells in a frame (while one level replaces another, two exist for a frame).
@@ -90,39 +92,52 @@ public partial class FogOfWar : Component
 
     protected override void OnDisable() => FinishScheduled();
 
-    /// <summary>One frame's scheduling step: every visible cell's job, as one batch over the cells.</summary>
+    /// <summary>
+    /// One frame's scheduling step: the revealers are copied once into frame-long buffers, and every visible
+    /// cell's job runs as one batch over the cells, each reading that copy.
+    /// </summary>
     internal void ScheduleVisibleCells()
     {
-        SampleRevealers();
+        // The sleeping workers take tens of microseconds to get going: wake them now, while the batch is built.
+        JobSystem.WakeWorkers();
+        FinishScheduled();
+        CopyRevealers();
         if (_scheduled.Length < VisibleCells.Count)
         {
             _scheduled = new FogCell[VisibleCells.Count * 2];
-            _jobs = new FogPlaneJob[_scheduled.Length];
         }
 
-        // The workers are woken a little before the batch is ready (three quarters into copying the revealers
-        // for the cells), so that they are running when it comes and do not wait long for it.
-        var r = Revealers.Count;
         var count = 0;
-        var wakeAt = VisibleCells.Count * 3 / 4;
+        var ownJobs = FogCell.OwnJobs > 0;
         foreach (var cell in VisibleCells)
         {
-            if (count == wakeAt)
+            if (ownJobs)
             {
-                JobSystem.WakeWorkers();
+                cell.FinishJob();
             }
 
-            if (!cell.IsDestroyed && cell.TryPrepareJob(_positions.AsSpan(0, r), _radii.AsSpan(0, r), _forces.AsSpan(0, r), _fogHeight, edgeSharpness, out _jobs[count]))
-            {
-                _scheduled[count++] = cell;
-            }
+            _scheduled[count++] = cell;
         }
 
         _scheduledCount = count;
-        var handle = new FogCellsJob(_jobs).Schedule(count, 1);
-        for (var i = 0; i < count; i++)
+        _batch = new FogCellsJob(_scheduled, _fogHeight, _framePositions, _frameRadii, _frameForces, edgeSharpness).Schedule(count, 1);
+    }
+
+    /// <summary>Waits for the fog's batch, if one runs; a failure is logged once.</summary>
+    internal static void CompleteBatch()
+    {
+        try
         {
-            _scheduled[i].AttachJob(handle);
+            _batch.Complete();
+        }
+        catch (JobFailedException e)
+        {
+            // The cells that were computed keep their results.
+            Log.Exception(e, "Fog cells");
+        }
+        finally
+        {
+            _batch = default;
         }
     }
 
@@ -136,52 +151,52 @@ public partial class FogOfWar : Component
 
     private static void ResetStatics()
     {
+        CompleteBatch();
         Revealers.Clear();
         VisibleCells.Clear();
         _subscribed = false;
         _scheduledFrame = -1;
     }
 
-    /// <summary>One frame's completion step: waits for the batch and writes every scheduled cell's colours.</summary>
+    /// <summary>One frame's completion step: waits for the batch, which has handed every scheduled cell's colours to its mesh.</summary>
     internal void FinishScheduled()
     {
-        var count = _scheduledCount;
-        _scheduledCount = 0;
-        for (var i = 0; i < count; i++)
+        if (_scheduledCount > 0)
         {
-            var cell = _scheduled[i];
-            _scheduled[i] = null!;
-            try
-            {
-                cell.FinishJob();
-            }
-            catch (JobFailedException e)
-            {
-                // Reported once; the other cells still take their results.
-                Log.Exception(e, "Fog cell " + cell.name);
-            }
+            CompleteBatch();
+            Array.Clear(_scheduled, 0, _scheduledCount);
+            _scheduledCount = 0;
         }
 
-        Array.Clear(_jobs, 0, count);
+        DisposeRevealerCopy();
     }
 
-    private void SampleRevealers()
+    private void CopyRevealers()
     {
         var revealers = Revealers;
-        if (_positions.Length < revealers.Count)
-        {
-            var size = Math.Max(16, revealers.Count * 2);
-            _positions = new Vector3[size];
-            _radii = new float[size];
-            _forces = new float[size];
-        }
-
-        for (var i = 0; i < revealers.Count; i++)
+        var r = revealers.Count;
+        _framePositions = new NativeArray<Vector3>(r, Allocator.TempJob);
+        _frameRadii = new NativeArray<float>(r, Allocator.TempJob);
+        _frameForces = new NativeArray<float>(r, Allocator.TempJob);
+        var positions = _framePositions.AsSpan();
+        var radii = _frameRadii.AsSpan();
+        var forces = _frameForces.AsSpan();
+        for (var i = 0; i < r; i++)
         {
             var revealer = revealers[i];
-            _positions[i] = revealer.Position;
-            _radii[i] = revealer.Radius;
-            _forces[i] = revealer.RevealForce;
+            positions[i] = revealer.Position;
+            radii[i] = revealer.Radius;
+            forces[i] = revealer.RevealForce;
+        }
+    }
+
+    private void DisposeRevealerCopy()
+    {
+        if (_framePositions.IsCreated)
+        {
+            _framePositions.Dispose();
+            _frameRadii.Dispose();
+            _frameForces.Dispose();
         }
     }
 
@@ -217,9 +232,15 @@ public partial class FogOfWar : Component
         fogCamera.nearClipPlane = main.nearClipPlane;
     }
 
-    /// <summary>Runs the prepared job of every scheduled cell, one cell per index.</summary>
-    private readonly struct FogCellsJob(FogPlaneJob[] jobs) : IJobParallelFor
+    /// <summary>Runs every scheduled cell's work, one cell per index.</summary>
+    private readonly struct FogCellsJob(
+        FogCell[] cells,
+        float fogPlaneHeight,
+        NativeArray<Vector3> positions,
+        NativeArray<float> radii,
+        NativeArray<float> forces,
+        float edgeSharpness) : IJobParallelFor
     {
-        public void Execute(int index) => jobs[index].Execute();
+        public void Execute(int index) => cells[index].RunBatchPart(fogPlaneHeight, positions, radii, forces, edgeSharpness);
     }
 }

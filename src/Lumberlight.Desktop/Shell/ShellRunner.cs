@@ -43,6 +43,9 @@ public static class ShellRunner
         // cached there: on another thread, while the levels load, the display is checked and the sound device opens.
         var soundBank = options.ValidateLevels || options.LevelMap is not null ? null
             : Task.Run(() => SoundBankCache.Load(DataPaths.ResolveDataDirectory(options.DataDirectory)));
+        // A window's display is held from here, and its OpenGL check runs while the levels load.
+        using var display = options.Headless || options.ValidateLevels || options.LevelMap is not null ? null : DisplayProbe.HoldDisplay();
+        using var glCheck = display is null ? null : GlCheck.Start();
         var catalog = options.Stress || options.Demo || options.PoolDemo ? null
             : options.LevelFile is null ? LevelCatalog.Shipped() : LevelCatalog.FromFile(options.LevelFile);
         if (options.LevelMap is not null)
@@ -68,7 +71,6 @@ public static class ShellRunner
             return ExitCodes.Failure;
         }
 
-        using var display = options.Headless ? null : DisplayProbe.HoldDisplay();
         if (!options.Headless && display is null)
         {
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage(Environment.GetEnvironmentVariable("DISPLAY")));
@@ -118,7 +120,7 @@ public static class ShellRunner
             return session.FinishHooks();
         }
 
-        return WindowLoop.Run(session, scene);
+        return WindowLoop.Run(session, scene, glCheck!);
     }
 
 #pragma warning disable RS0030 // start-up waits once for the sound bank, before the first frame

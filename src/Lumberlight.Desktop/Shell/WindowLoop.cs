@@ -36,13 +36,13 @@ internal sealed class WindowLoop
         _draw = Draw;
     }
 
-    public static int Run(ShellSession session, IShellScene scene)
+    public static int Run(ShellSession session, IShellScene scene, GlCheck glCheck)
     {
         var options = session.Options;
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         DisplayLoss.Install(() => session.Quit(windowClosed: false, DisplayLoss.Lost));
-        if (GlProbe.Problem() is { } noGl)
+        if (glCheck.Problem() is { } noGl)
         {
             Console.Error.WriteLine($"Lumberlight: the window could not be opened ({noGl}); run with --headless to play without a window.");
             return ExitCodes.Failure;

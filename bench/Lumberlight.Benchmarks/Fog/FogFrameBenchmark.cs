@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Lumberlight.Benchmarks.Jobs;
 using Lumberlight.Engine.Jobs;
 
 namespace Lumberlight.Benchmarks.Fog;
@@ -14,6 +15,8 @@ namespace Lumberlight.Benchmarks.Fog;
 public class FogFrameBenchmark
 {
     private FogScene _scene = null!;
+    private SpinningCrew? _crew;
+    private Action<int>? _cellWork;
 
     [Params(16, 64, 256)]
     public int Revealers { get; set; }
@@ -27,9 +30,21 @@ public class FogFrameBenchmark
         Console.WriteLine("// fog bench: " + Environment.ProcessorCount + " CPUs, " + JobSystem.WorkerCount + " workers, pinned: " + JobSystem.WorkersPinned);
     }
 
+    /// <summary>For the crew reference only: fourteen spinning threads would slow every other case.</summary>
+    [GlobalSetup(Target = nameof(VectorKernelOnSpinningCrew))]
+    public void SetupCrew()
+    {
+        Setup();
+        JobSystem.Shutdown();
+        ThreadAffinity.PinCurrentThread(ThreadAffinity.AllowedCpus[0]);
+        _crew = new SpinningCrew(JobSystem.DefaultWorkerCount);
+        _cellWork = c => _scene.References[c].Execute();
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
+        _crew?.Dispose();
         _scene.Dispose();
         JobSystem.Shutdown();
     }
@@ -58,4 +73,8 @@ public class FogFrameBenchmark
 
     [Benchmark]
     public void FogFrameOnJobs() => _scene.RunFogFrame();
+
+    /// <summary>The vector kernel over the cells by threads that never sleep: the most the cores give.</summary>
+    [Benchmark]
+    public void VectorKernelOnSpinningCrew() => _crew!.Run(_scene.References.Length, _cellWork!);
 }

@@ -23,6 +23,8 @@ public class JobSchedulingBenchmark
     private NativeArray<Vector3> _lights;
     private NativeArray<float> _radii;
     private NativeArray<float> _forces;
+    private SpinningCrew? _crew;
+    private Action<int>? _cellWork;
 
     [GlobalSetup]
     public void Setup()
@@ -58,9 +60,21 @@ public class JobSchedulingBenchmark
         }
     }
 
+    /// <summary>For the crew reference only: fourteen spinning threads would slow every other case.</summary>
+    [GlobalSetup(Target = nameof(SpinningCrewReference))]
+    public void SetupCrew()
+    {
+        Setup();
+        JobSystem.Shutdown();
+        ThreadAffinity.PinCurrentThread(ThreadAffinity.AllowedCpus[0]);
+        _crew = new SpinningCrew(JobSystem.DefaultWorkerCount);
+        _cellWork = c => _jobs[c].Execute();
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
+        _crew?.Dispose();
         JobSystem.Shutdown();
         foreach (var job in _jobs)
         {
@@ -74,7 +88,7 @@ public class JobSchedulingBenchmark
     }
 
     /// <summary>The idle gap between frames: long past the workers' spin, so they are asleep.</summary>
-    [IterationSetup(Targets = [nameof(InlineOneThread), nameof(ScheduledCellJobs), nameof(CellBatch), nameof(ParallelForReference), nameof(EmptyBatch), nameof(ScheduledEmptyJobs)])]
+    [IterationSetup(Targets = [nameof(InlineOneThread), nameof(ScheduledCellJobs), nameof(CellBatch), nameof(ParallelForReference), nameof(SpinningCrewReference), nameof(EmptyBatch), nameof(ScheduledEmptyJobs)])]
     public void IdleGap() => Thread.Sleep(2);
 
     /// <summary>The gap, then the frame's start wakes the workers and does 50 µs of its own work before the batch.</summary>
@@ -116,6 +130,9 @@ public class JobSchedulingBenchmark
     /// The same batch as a game frame meets it: the workers were woken when the frame's work began, and the
     /// batch comes 50 µs later (the fog wakes them before it copies the revealers and gathers its cells).
     /// </summary>
+    [Benchmark]
+    public void SpinningCrewReference() => _crew!.Run(Cells, _cellWork!);
+
     [Benchmark]
     public void CellBatchWokenEarly() => new CellBatchJob(_jobs).Schedule(Cells, 1).Complete();
 

@@ -326,9 +326,9 @@ public static class JobSystem
             }
         }
 
-        internal void OnPosted(int chunks) => RequestWakes(Math.Min(chunks, _threads.Length) - Volatile.Read(ref _awake));
+        internal void OnPosted(int chunks) => WantAwake(Math.Min(chunks, _threads.Length));
 
-        internal void WakeAll() => RequestWakes(_threads.Length - Volatile.Read(ref _awake));
+        internal void WakeAll() => WantAwake(_threads.Length);
 
         internal (int, long)[] Statistics()
         {
@@ -359,6 +359,9 @@ public static class JobSystem
                 signal.Dispose();
             }
         }
+
+        /// <summary>Wakes as many as are missing, counting the wakes still on their way (after an early wake, most are).</summary>
+        private void WantAwake(int count) => RequestWakes(count - Volatile.Read(ref _awake) - Volatile.Read(ref _wakeTarget));
 
         private void RequestWakes(int count)
         {

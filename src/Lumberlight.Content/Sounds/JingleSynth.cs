@@ -37,7 +37,7 @@ internal static class JingleSynth
         return Pcm.Normalize(buffer, 0.8f);
     }
 
-    private static void AddBell(float[] buffer, int rate, double start, double hz, float level)
+    internal static void AddBell(float[] buffer, int rate, double start, double hz, float level)
     {
         var first = (int)(start * rate);
         var attack = (int)(0.003 * rate);

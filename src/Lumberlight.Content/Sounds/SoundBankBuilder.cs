@@ -18,6 +18,10 @@ public static class SoundBankBuilder
         bank.Add(SoundEvents.Step, Effect(StepSynth.Render(EffectSampleRate)));
         bank.Add(SoundEvents.Torch, Effect(TorchSynth.Render(EffectSampleRate)));
         bank.Add(SoundEvents.Button, Effect(ClickSynth.Render(EffectSampleRate)));
+        bank.Add(SoundEvents.TreeFall, Effect(FallSynth.Render(EffectSampleRate)));
+        bank.Add(SoundEvents.Feed, Effect(FeedSynth.Render(EffectSampleRate)));
+        bank.Add(SoundEvents.Ignite, Effect(IgniteSynth.Render(EffectSampleRate)));
+        bank.Add(SoundEvents.LevelLost, Effect(LostSynth.Render(EffectSampleRate)));
         return bank;
     }
 

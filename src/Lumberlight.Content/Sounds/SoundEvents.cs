@@ -10,7 +10,11 @@ public static class SoundEvents
     public const string Step = "event:/Step";
     public const string Torch = "event:/Torch";
     public const string Button = "event:/Button";
+    public const string TreeFall = "event:/TreeFall";
+    public const string Feed = "event:/Feed";
+    public const string Ignite = "event:/Ignite";
+    public const string LevelLost = "event:/LevelLost";
 
     public static IReadOnlyList<string> All { get; } =
-        [MainMusic, LevelComplete, Chop1, Chop2, Step, Torch, Button];
+        [MainMusic, LevelComplete, Chop1, Chop2, Step, Torch, Button, TreeFall, Feed, Ignite, LevelLost];
 }

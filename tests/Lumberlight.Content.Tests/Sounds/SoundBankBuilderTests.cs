@@ -13,6 +13,10 @@ public class SoundBankBuilderTests(SoundBankFixture fixture) : IClassFixture<Sou
     [InlineData(SoundEvents.Step, 80, 250, false)]
     [InlineData(SoundEvents.Torch, 400, 900, false)]
     [InlineData(SoundEvents.Button, 30, 200, false)]
+    [InlineData(SoundEvents.TreeFall, 400, 1000, false)]
+    [InlineData(SoundEvents.Feed, 150, 400, false)]
+    [InlineData(SoundEvents.Ignite, 700, 1500, false)]
+    [InlineData(SoundEvents.LevelLost, 1000, 2500, false)]
     public void Every_event_is_there_with_a_fitting_length(string path, int minMs, int maxMs, bool loops)
     {
         var description = fixture.Get(path);

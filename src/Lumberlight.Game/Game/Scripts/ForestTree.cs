@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Scripts.Health;
 using Game.Scripts.Inventory;
+using Game.Scripts.SFX;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Animation;
 using Lumberlight.Engine.Particles;
@@ -17,6 +18,8 @@ namespace Game.Scripts;
 public sealed class ForestTree : Component
 {
     public static readonly int TreeDamage = Animator.StringToHash("TreeDamage");
+
+    private const string FallSound = "event:/TreeFall";
 
     public HealthComponent? treeHp;
     public Animator? animator;
@@ -75,6 +78,7 @@ public sealed class ForestTree : Component
         var effect = MorvelPool.Get<ParticleEffect>("tree_destroy");
         effect.transform.position = transform.position + new Vector3(0f, 1f, 0f);
         effect.Play();
+        SfxController.PlaySfx(FallSound, 0f);
 
         if (treeMesh is not null)
         {

@@ -1,4 +1,5 @@
 using Game.Scripts.Inventory;
+using Game.Scripts.SFX;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Physics;
 using Vetrik.Pool;
@@ -15,6 +16,7 @@ public class Bonfire : FireSystemMember
     private const float HealPerWood = 3f;
     private const string WoodItem = "Wood";
     private const string WoodPoolKey = "wood";
+    private const string FeedSound = "event:/Feed";
 
     /// <summary>Seconds between two pieces of wood taken.</summary>
     public float woodTimeRequest = 0.25f;
@@ -49,6 +51,7 @@ public class Bonfire : FireSystemMember
         PullWood(other.transform);
         _timeToNextRequest = woodTimeRequest;
         FireSystem.Instance?.HealthComponent?.Healing(HealPerWood);
+        SfxController.PlaySfx(FeedSound, 0f);
     }
 
     // Apart from the stay test: the flight's callback captures locals, and a capture made in the test itself

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Scripts.Health;
+using Game.Scripts.SFX;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Particles;
 
@@ -13,6 +14,8 @@ namespace Game.Scripts.Fire;
 [ExecutionOrder(-100)]
 public partial class FireSystem : Component
 {
+    private const string IgniteSound = "event:/Ignite";
+
     public HealthComponent? healthComponent;
 
     /// <summary>Every member in the network, in connection order; the designer lists the starting ones.</summary>
@@ -85,6 +88,7 @@ public partial class FireSystem : Component
             ConnectMember(bonfire, connectionProvider);
             activeBonfires.Add(bonfire);
             bonfire.SwitchActive(true);
+            SfxController.PlaySfx(IgniteSound, 0f);
             inactiveBonfires.Remove(bonfire);
             RaiseInactiveBonfiresCountChange();
             if (inactiveBonfires.Count == 0)

@@ -7,7 +7,7 @@ namespace Game.Scripts.LevelManager;
 
 /// <summary>
 /// On the root of every level: turns the player's death into <see cref="LoseEvent"/> and the fire network's
-/// completion into <see cref="WinEvent"/>, after the level-complete sound.
+/// completion into <see cref="WinEvent"/>, each after its sound.
 /// </summary>
 public class Level : Component
 {
@@ -52,7 +52,11 @@ public class Level : Component
     /// <summary>Ends the level as won, as the fire network's completion does (a developer option and tests).</summary>
     internal void ForceWin() => OnAllBonfiresConnected();
 
-    private void OnPlayerDeath() => LoseEvent?.Invoke();
+    private void OnPlayerDeath()
+    {
+        SfxController.PlaySfx("event:/LevelLost", 0f);
+        LoseEvent?.Invoke();
+    }
 
     private void OnAllBonfiresConnected()
     {

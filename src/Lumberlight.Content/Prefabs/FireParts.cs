@@ -41,6 +41,7 @@ internal static class FireParts
         glow.shape = ParticleShape.Sphere;
         glow.shapeRadius = 0.05f;
         glow.maxParticles = 12;
+        glow.gameObject.AddComponent<FireFlicker>();
         return glow;
     }
 

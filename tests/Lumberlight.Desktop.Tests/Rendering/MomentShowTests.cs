@@ -12,6 +12,7 @@ using Lumberlight.Desktop.Tests.Shell;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Audio;
 using Lumberlight.Engine.Particles;
+using Lumberlight.Engine.Rendering;
 using Manager = Game.Scripts.LevelManager.LevelManager;
 using RlColor = Raylib_cs.Color;
 
@@ -20,8 +21,8 @@ namespace Lumberlight.Desktop.Tests.Rendering;
 /// <summary>
 /// The moments that matter to a player are both seen and heard: the built-in player plays a level in a real
 /// window, and each felling, feeding, lighting and the win plays its sound in the frame it happens and shows on
-/// screen; so does the loss of a player who walks off into the fog. Set LUMBERLIGHT_SHOTS to a folder to keep
-/// the pictures.
+/// screen; so does the loss of a player who walks off into the fog; and the firelight flickers. Set
+/// LUMBERLIGHT_SHOTS to a folder to keep the pictures.
 /// </summary>
 public sealed class MomentShowTests : IClassFixture<ShowWindow>, IDisposable
 {
@@ -128,6 +129,55 @@ public sealed class MomentShowTests : IClassFixture<ShowWindow>, IDisposable
         Assert.True(EngineObject.FindFirstObjectByType<EnableUI>()!.loseWindow!.activeInHierarchy);
         var lost = _window.Frame(_host, Shot("lose.png"));
         Assert.True(lost.Count(p => p.R > 200 && p.G > 200 && p.B > 200) > 500, "the lose window's words are not on screen");
+    }
+
+    [DisplayFact]
+    public void The_firelight_flickers_visibly_but_calmly()
+    {
+        // The first level's burning bonfire, seen from the start; the light on the ground around it, frame by frame.
+        Start(0);
+        var fire = FireSystem.Instance!.activeBonfires[0].transform.position;
+        _host.RunFrames(120);
+        var light = new List<double>();
+        for (var i = 0; i < 90; i++)
+        {
+            var pixels = _window.Frame(_host);
+            var at = Screen(fire);
+            light.Add(Warmth(pixels, (int)at.X, (int)at.Y, 140));
+        }
+
+        var mean = light.Average();
+        var spread = Math.Sqrt(light.Average(l => (l - mean) * (l - mean))) / mean;
+        var steps = light.Zip(light.Skip(1), (a, b) => Math.Abs(b - a) / mean).ToList();
+        var summary = $"mean {mean:0.0}, spread {spread:P1}, largest step {steps.Max():P1}";
+        Console.WriteLine("Firelight: " + summary);
+        // Unsteady particles alone give about 3 %; the glow's breathing adds the rest. No frame jumps.
+        Assert.True(spread is > 0.05 and < 0.2, summary);
+        Assert.True(steps.Max() < 0.2, summary);
+    }
+
+    private static Vector2 Screen(Vector3 world)
+    {
+        var p = Camera.main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    // How warm the light is in the square of half side <paramref name="half"/> around (x, y): red over blue, on average.
+    private static double Warmth(RlColor[] pixels, int x, int y, int half)
+    {
+        var sum = 0.0;
+        var n = 0;
+        for (var row = Math.Max(0, y - half); row < Math.Min(ShowWindow.Height, y + half); row++)
+        {
+            for (var column = Math.Max(0, x - half); column < Math.Min(ShowWindow.Width, x + half); column++)
+            {
+                var p = pixels[(row * ShowWindow.Width) + column];
+                sum += Math.Max(0, p.R - p.B);
+                n++;
+            }
+        }
+
+        return n == 0 ? 0 : sum / n;
     }
 
     // What the player sees of each moment a few frames after its sound.

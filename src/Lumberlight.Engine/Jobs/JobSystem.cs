@@ -9,8 +9,9 @@ namespace Lumberlight.Engine.Jobs;
 /// Single jobs go through a queue; a parallel batch sits on a board where every worker, and the thread that
 /// completes it, claims ranges of indices from one counter. Sleeping workers are woken as a tree: the waker
 /// wakes a few, each of those a few more. After work a worker stays awake for about 30 microseconds,
-/// after an early wake (<see cref="WakeWorkers"/>) for up to a millisecond; then it sleeps, so nothing spins
-/// while the game waits for its next frame. With zero workers every job runs on the thread that completes it.
+/// after an early wake (<see cref="WakeWorkers"/>) until about 30 microseconds after the work came, at most
+/// a millisecond; then it sleeps, so nothing spins while the game waits for its next frame. With zero
+/// workers every job runs on the thread that completes it.
 /// </summary>
 public static class JobSystem
 {
@@ -40,7 +41,8 @@ public static class JobSystem
 
     /// <summary>
     /// Wakes the sleeping workers now, ahead of work that is about to be scheduled, so that they are running
-    /// when it arrives. A worker woken this way waits for work for at most about a millisecond.
+    /// when it arrives. A worker woken this way waits for work for at most about a millisecond, and once work
+    /// has come (even if others took all of it) for about 30 microseconds more.
     /// </summary>
     public static void WakeWorkers()
     {
@@ -284,6 +286,11 @@ public static class JobSystem
         private readonly int[] _threadIds;
         private readonly long _afterWork = Ticks(AfterWorkMicroseconds);
         private readonly long _afterWake = Ticks(AfterWakeMicroseconds);
+
+        // Grows with every batch or job brought to the workers (a change is all that is read); the early
+        // wake notes the value, so a worker it woke can tell that the work it was woken for has come.
+        private PaddedCounter _posts;
+        private PaddedCounter _postsAtEarlyWake;
         private volatile bool _stopping;
         private int _awake;
         private long _wakes;
@@ -320,15 +327,24 @@ public static class JobSystem
 
         internal void OnQueued()
         {
+            NotePost();
             if (Volatile.Read(ref _awake) < _threads.Length && Volatile.Read(ref _wakeTarget) == 0)
             {
                 RequestWakes(1);
             }
         }
 
-        internal void OnPosted(int chunks) => WantAwake(Math.Min(chunks, _threads.Length));
+        internal void OnPosted(int chunks)
+        {
+            NotePost();
+            WantAwake(Math.Min(chunks, _threads.Length));
+        }
 
-        internal void WakeAll() => WantAwake(_threads.Length);
+        internal void WakeAll()
+        {
+            Volatile.Write(ref _postsAtEarlyWake.Value, Volatile.Read(ref _posts.Value));
+            WantAwake(_threads.Length);
+        }
 
         internal (int, long)[] Statistics()
         {
@@ -359,6 +375,8 @@ public static class JobSystem
                 signal.Dispose();
             }
         }
+
+        private void NotePost() => Volatile.Write(ref _posts.Value, Volatile.Read(ref _posts.Value) + 1);
 
         /// <summary>Wakes as many as are missing, counting the wakes still on their way (after an early wake, most are).</summary>
         private void WantAwake(int count) => RequestWakes(count - Volatile.Read(ref _awake) - Volatile.Read(ref _wakeTarget));
@@ -441,6 +459,7 @@ public static class JobSystem
             ref var parked = ref _parked[index * Stride];
             ref var busy = ref _busy[index * Stride];
             var deadline = Now + _afterWork;
+            var waitingFor = -1L;
             while (!_stopping)
             {
                 var start = Now;
@@ -449,7 +468,15 @@ public static class JobSystem
                     var end = Now;
                     busy += end - start;
                     deadline = end + _afterWork;
+                    waitingFor = -1;
                     continue;
+                }
+
+                // Woken early and the work has come since (others may have taken it all): the short wait now.
+                if (waitingFor >= 0 && Volatile.Read(ref _posts.Value) != waitingFor)
+                {
+                    waitingFor = -1;
+                    deadline = Math.Min(deadline, start + _afterWork);
                 }
 
                 if (start < deadline)
@@ -473,8 +500,17 @@ public static class JobSystem
                 _signals[index].Wait();
                 Interlocked.Increment(ref _wakes);
                 deadline = Now + _afterWake;
+                waitingFor = Volatile.Read(ref _postsAtEarlyWake.Value);
                 PumpWakes(FanOut);
             }
+        }
+
+        // Written by the posting thread, read by spinning workers: on a cache line of its own.
+        [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Explicit, Size = 128)]
+        private struct PaddedCounter
+        {
+            [System.Runtime.InteropServices.FieldOffset(64)]
+            public long Value;
         }
     }
 }

@@ -46,7 +46,11 @@ public static class ShellRunner
         // A window's display is held from here, and its OpenGL check runs while the levels load.
         using var display = options.Headless || options.ValidateLevels || options.LevelMap is not null ? null : DisplayProbe.HoldDisplay();
         using var glCheck = display is null ? null : GlCheck.Start();
-        var catalog = options.Stress || options.Demo || options.PoolDemo ? null
+        // The shipped levels of a windowed game load on another thread while the window opens, hidden until they
+        // are there (the scene checks that one can be played). Every other run reads its levels first.
+        var loadingLevels = display is not null && options.LevelFile is null && !options.Autoplay
+            && !(options.Stress || options.Demo || options.PoolDemo) ? Task.Run(LevelCatalog.Shipped) : null;
+        var catalog = loadingLevels is not null || options.Stress || options.Demo || options.PoolDemo ? null
             : options.LevelFile is null ? LevelCatalog.Shipped() : LevelCatalog.FromFile(options.LevelFile);
         if (options.LevelMap is not null)
         {
@@ -58,10 +62,8 @@ public static class ShellRunner
             return StandardOutput.Run(o => LevelCheck.Report(catalog ?? LevelCatalog.Shipped(), o, Console.Error));
         }
 
-        if (catalog is { Levels.Count: 0 })
+        if (catalog is not null && !LevelCheck.Playable(catalog))
         {
-            LevelCheck.Report(catalog, TextWriter.Null, Console.Error);
-            Console.Error.WriteLine("Lumberlight: no level can be played; see the errors above.");
             return ExitCodes.Failure;
         }
 
@@ -112,7 +114,7 @@ public static class ShellRunner
             session.Hooks.Add(new Autoplay.AutoplayHook(catalog.Levels.Count - Math.Min(options.Level ?? 0, catalog.Levels.Count - 1)));
         }
 
-        var scene = ChooseScene(options, catalog);
+        var scene = ChooseScene(options, catalog, loadingLevels);
         if (options.Headless)
         {
             scene.Build(host, options);
@@ -139,9 +141,10 @@ public static class ShellRunner
         return RaylibAudioBackend.Open();
     }
 
-    private static IShellScene ChooseScene(ShellOptions options, LevelCatalog? catalog) =>
+    private static IShellScene ChooseScene(ShellOptions options, LevelCatalog? catalog, Task<LevelCatalog>? loadingLevels) =>
         options.Stress ? new StressScene()
         : options.PoolDemo ? new PoolDemoScene()
+        : loadingLevels is not null ? new GameScene(loadingLevels)
         : options.Demo || catalog is null ? new DemoScene()
         : new GameScene(catalog);
 

@@ -40,7 +40,8 @@ internal sealed class WindowLoop
     {
         var options = session.Options;
         RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // Hidden until the scene is built: nobody sees an empty window, nor one that closes again at once.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         DisplayLoss.Install(() => session.Quit(windowClosed: false, DisplayLoss.Lost));
         if (glCheck.Problem() is { } noGl)
         {
@@ -62,8 +63,14 @@ internal sealed class WindowLoop
         string? screenshotError = null;
         try
         {
+            if (!scene.CanPlay())
+            {
+                return ExitCodes.Failure;
+            }
+
             UpdateScreenSize(session.Host);
             scene.Build(session.Host, options);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             using var renderer = new FrameRenderer();
             var loop = new WindowLoop(session, renderer, window);
             loop.Loop();

@@ -6,13 +6,16 @@ namespace Lumberlight.Desktop.Autoplay;
 /// <summary>
 /// What a restless player does besides playing well, for the endurance run: wanders off on detours, opens and
 /// closes the menu, gives up and retries a level, or skips on by retrying and winning in another order. Its
-/// random source is its own, seeded, so the game's own random numbers are not touched.
+/// random source is its own, seeded, so the game's own random numbers are not touched. The attempt after a
+/// give-up is played out, so a long level is still won now and then.
 /// </summary>
 internal sealed class Mischief(int seed)
 {
     private readonly Random _random = new(seed);
     private float _menuOpenFor;
     private float _sinceLevel;
+    private bool _gaveUp;
+    private bool _playOut;
 
     public int Detours { get; private set; }
 
@@ -20,7 +23,12 @@ internal sealed class Mischief(int seed)
 
     public int Retries { get; private set; }
 
-    public void NewLevel() => _sinceLevel = 0f;
+    public void NewLevel()
+    {
+        _sinceLevel = 0f;
+        _playOut = _gaveUp;
+        _gaveUp = false;
+    }
 
     /// <summary>Does something now and then; true while it holds the controls (the menu is open).</summary>
     public bool Act(Sight sight, Brain brain, GameHost host, float deltaTime)
@@ -54,9 +62,10 @@ internal sealed class Mischief(int seed)
         }
 
         // Now and then give a level up a while in, to see the lose window's retry.
-        if (_sinceLevel > 20f && !brain.GivingUp && roll is > 0.5 and < 0.5 + (1.0 / 7200))
+        if (_sinceLevel > 20f && !_playOut && !brain.GivingUp && roll is > 0.5 and < 0.5 + (1.0 / 7200))
         {
             Retries++;
+            _gaveUp = true;
             brain.GivingUp = true;
         }
 

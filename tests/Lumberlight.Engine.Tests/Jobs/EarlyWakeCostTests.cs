@@ -14,7 +14,8 @@ public class EarlyWakeCostTests
     [Fact]
     public void Workers_woken_early_sleep_again_soon_after_the_work_came_even_when_they_got_none()
     {
-        if (!OperatingSystem.IsLinux())
+        // Thread CPU times are read from /proc (kernels without scheduler statistics have none to read).
+        if (!OperatingSystem.IsLinux() || !File.Exists("/proc/self/task/" + Environment.ProcessId + "/schedstat"))
         {
             return;
         }

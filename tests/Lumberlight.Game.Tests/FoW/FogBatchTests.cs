@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Jobs;
+using Lumberlight.Engine.Rendering;
 using Vetrik.FoW;
 
 namespace Lumberlight.Game.Tests.FoW;
@@ -50,6 +51,54 @@ public sealed class FogBatchTests : IDisposable
         hits.Dispose();
         Assert.Empty(log.Messages(LogLevel.Error));
     }
+
+    /// <summary>
+    /// The workers compute each seen cell and write its colours into the cell and into the mesh that is drawn:
+    /// both must hold, bit for bit, what the plain formula gives, not-a-number values included (a light of
+    /// radius 0 exactly one unit from a vertex), whatever the number of workers.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void The_drawn_colours_are_the_cells_colours_and_the_plain_formulas_bit_for_bit(int workers)
+    {
+        JobSystem.Start(workers);
+        FogFixture.Cameras(new Vector3(0f, 80f, 0f));
+        var builder = FogFixture.Builder(FogFixture.CellTemplate(), 3, 3);
+        FogFixture.Fog(builder);
+        FogFixture.Revealer(Vector3.Zero, 0f);
+        FogFixture.Revealer(new Vector3(3f, 0f, 1f), 4f, 0.3f);
+        FogFixture.Revealer(new Vector3(-7f, 0f, 2f), 0f);
+        _host.RunFrames(3);
+
+        var lights = FogOfWar.Revealers;
+        using var positions = new NativeArray<Vector3>(lights.ConvertAll(r => r.Position).ToArray(), Allocator.Persistent);
+        using var radii = new NativeArray<float>(lights.ConvertAll(r => r.Radius).ToArray(), Allocator.Persistent);
+        using var forces = new NativeArray<float>(lights.ConvertAll(r => r.RevealForce).ToArray(), Allocator.Persistent);
+        var notANumber = 0;
+        foreach (var cell in builder.CreatedCells)
+        {
+            var mesh = cell.GetComponent<MeshFilter>()!.mesh!;
+            var world = Array.ConvertAll(mesh.vertices, v => v + cell.transform.position);
+            using var vertices = new NativeArray<Vector3>(world, Allocator.Persistent);
+            using var expected = new NativeArray<float>(world.Length, Allocator.Persistent);
+            new FogPlaneJob(expected, vertices, 0f, positions, radii, forces, 1f).ExecutePlain();
+            var colours = cell.Colors;
+            Assert.Equal(world.Length, colours.Length);
+            for (var j = 0; j < colours.Length; j++)
+            {
+                Assert.Equal(BitConverter.SingleToInt32Bits(expected[j]), BitConverter.SingleToInt32Bits(colours[j].a));
+                Assert.Equal(Bits(colours[j]), Bits(mesh.colors[j]));
+                notANumber += float.IsNaN(colours[j].a) ? 1 : 0;
+            }
+        }
+
+        Assert.NotEqual(0, notANumber);
+    }
+
+    private static (int, int, int, int) Bits(Color c) =>
+        (BitConverter.SingleToInt32Bits(c.r), BitConverter.SingleToInt32Bits(c.g), BitConverter.SingleToInt32Bits(c.b), BitConverter.SingleToInt32Bits(c.a));
 
     private struct CountEach : IJobParallelFor
     {

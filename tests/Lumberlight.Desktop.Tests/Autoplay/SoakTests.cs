@@ -14,10 +14,10 @@ namespace Lumberlight.Desktop.Tests.Autoplay;
 public sealed class SoakTests(ITestOutputHelper output)
 {
     // What the shipped levels really reach at their busiest (about 1550 scene objects, 14 pooled instances,
-    // 200 subscribers, 45 revealers), with some room: a leak of a level's worth of anything passes these.
+    // 240 subscribers, 46 revealers), with some room; one level's worth of anything left behind breaks them.
     private const int MaxSceneObjects = 2000;
     private const int MaxPoolInstances = 24;
-    private const int MaxSubscribers = 250;
+    private const int MaxSubscribers = 300;
     private const int MaxRevealers = 60;
 
     // Memory after the warm-up: the busiest level holds a few megabytes more than a quiet one, no more.

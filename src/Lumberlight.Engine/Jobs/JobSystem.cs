@@ -7,11 +7,12 @@ namespace Lumberlight.Engine.Jobs;
 /// The worker threads that run scheduled jobs. Workers live for the whole run, each pinned to a CPU of its own
 /// where the system allows it (a thread woken on the CPU of the thread that woke it would wait there).
 /// Single jobs go through a queue; a parallel batch sits on a board where every worker, and the thread that
-/// completes it, claims ranges of indices from one counter. Sleeping workers are woken as a tree: the waker
-/// wakes a few, each of those a few more. After work a worker stays awake for about 30 microseconds,
-/// after an early wake (<see cref="WakeWorkers"/>) until about 30 microseconds after the work came, at most
-/// a millisecond; then it sleeps, so nothing spins while the game waits for its next frame. With zero
-/// workers every job runs on the thread that completes it.
+/// completes it, claims ranges of indices from one counter. A batch wakes as many sleepers as it has ranges,
+/// as a tree: the poster wakes two, each woken worker up to four more. A queued job wakes a sleeper only when
+/// no worker is looking for work; the last one looking that finds some wakes as many more as jobs wait.
+/// After work a worker stays awake for about 30 microseconds, after an early wake (<see cref="WakeWorkers"/>)
+/// until about 30 microseconds after the work came, at most a millisecond; then it sleeps, so nothing spins
+/// while the game waits for its next frame. With zero workers every job runs on the thread that completes it.
 /// </summary>
 public static class JobSystem
 {
@@ -177,30 +178,19 @@ public static class JobSystem
         }
     }
 
-    private static bool TryFindWork()
+    /// <summary>Work for a worker: a batch with indices left to claim, or the next queued job; null when there is none.</summary>
+    private static JobSlot? FindWork()
     {
         var end = Volatile.Read(ref _boardEnd);
         for (var i = 0; i < end; i++)
         {
-            if (Volatile.Read(ref Board[i]) is { } batch && batch.Help())
+            if (Volatile.Read(ref Board[i]) is { HasClaimable: true } batch)
             {
-                return true;
+                return batch;
             }
         }
 
-        if (Queue.TryDequeue(out var slot))
-        {
-            if (!Queue.IsEmpty)
-            {
-                // More is waiting: bring another sleeper in, so the wakes spread like a tree.
-                _workers?.OnQueued();
-            }
-
-            slot.Help();
-            return true;
-        }
-
-        return false;
+        return Queue.TryDequeue(out var slot) ? slot : null;
     }
 
     private static bool HasWork()
@@ -293,6 +283,9 @@ public static class JobSystem
         private PaddedCounter _postsAtEarlyWake;
         private volatile bool _stopping;
         private int _awake;
+
+        // Workers awake and looking for work (the woken count as looking until they find some).
+        private int _searching;
         private long _wakes;
         private int _wakeTarget;
         private int _nextToWake;
@@ -306,6 +299,7 @@ public static class JobSystem
             _busy = new long[count * Stride];
             _threadIds = new int[count];
             _awake = count;
+            _searching = count;
             for (var i = 0; i < count; i++)
             {
                 _signals[i] = new WorkerSignal();
@@ -325,12 +319,16 @@ public static class JobSystem
 
         internal long Wakes => Interlocked.Read(ref _wakes);
 
+        /// <summary>
+        /// A job was queued: a worker that is looking for work will take it; only when none is looking is a
+        /// sleeper woken (it looks from the moment it is woken, so a run of jobs wakes one, not one each).
+        /// </summary>
         internal void OnQueued()
         {
             NotePost();
-            if (Volatile.Read(ref _awake) < _threads.Length && Volatile.Read(ref _wakeTarget) == 0)
+            if (Volatile.Read(ref _searching) == 0 && Volatile.Read(ref _awake) < _threads.Length)
             {
-                RequestWakes(1);
+                WakeOne();
             }
         }
 
@@ -440,6 +438,7 @@ public static class JobSystem
                 if (Volatile.Read(ref parked) == 1 && Interlocked.CompareExchange(ref parked, 0, 1) == 1)
                 {
                     Interlocked.Increment(ref _awake);
+                    Interlocked.Increment(ref _searching);
                     _signals[i].Set();
                     return true;
                 }
@@ -459,12 +458,25 @@ public static class JobSystem
             ref var parked = ref _parked[index * Stride];
             ref var busy = ref _busy[index * Stride];
             var deadline = Now + _afterWork;
+            var searching = true;
             var waitingFor = -1L;
             while (!_stopping)
             {
                 var start = Now;
-                if (TryFindWork())
+                var work = FindWork();
+                if (work is not null)
                 {
+                    if (searching)
+                    {
+                        // The last one looking found work: if more jobs wait, wake as many as there are jobs, as a tree.
+                        searching = false;
+                        if (Interlocked.Decrement(ref _searching) == 0 && Queue.Count is var waiting and > 0)
+                        {
+                            WantAwake(Math.Min(_threads.Length, Volatile.Read(ref _awake) + waiting));
+                        }
+                    }
+
+                    work.Help();
                     var end = Now;
                     busy += end - start;
                     deadline = end + _afterWork;
@@ -479,6 +491,12 @@ public static class JobSystem
                     deadline = Math.Min(deadline, start + _afterWork);
                 }
 
+                if (!searching)
+                {
+                    searching = true;
+                    Interlocked.Increment(ref _searching);
+                }
+
                 if (start < deadline)
                 {
                     Thread.SpinWait(30);
@@ -487,17 +505,22 @@ public static class JobSystem
 
                 // Park: flag first, then look once more (a waker that saw us awake woke nobody, so its
                 // work must be visible to this last look).
+                searching = false;
+                Interlocked.Decrement(ref _searching);
                 Volatile.Write(ref parked, 1);
                 Interlocked.Decrement(ref _awake);
                 if ((HasWork() || _stopping) && Interlocked.CompareExchange(ref parked, 0, 1) == 1)
                 {
                     Interlocked.Increment(ref _awake);
+                    Interlocked.Increment(ref _searching);
+                    searching = true;
                     deadline = Now + _afterWork;
                     continue;
                 }
 
                 // Either nobody has claimed us (sleep until someone does) or a waker has: its signal is on the way.
                 _signals[index].Wait();
+                searching = true;
                 Interlocked.Increment(ref _wakes);
                 deadline = Now + _afterWake;
                 waitingFor = Volatile.Read(ref _postsAtEarlyWake.Value);

@@ -63,18 +63,25 @@ internal sealed partial class LevelValidator
         Fire(level.fire, "$.fire");
 
         var lit = 0;
+        var unlit = 0;
         for (var i = 0; i < level.bonfires.Length; i++)
         {
             if (Present(level.bonfires[i], $"$.bonfires[{i}]") is { } b)
             {
                 Position(b.position, $"$.bonfires[{i}].position");
                 lit += b.lit ? 1 : 0;
+                unlit += b.lit ? 0 : 1;
             }
         }
 
         if (lit == 0)
         {
             Add("$.bonfires", "needs at least one bonfire with \"lit\": true (the fire network starts there)");
+        }
+
+        if (unlit == 0)
+        {
+            Add("$.bonfires", "needs at least one bonfire with \"lit\": false (lighting the last unlit bonfire wins the level; without one it can never be won)");
         }
 
         for (var i = 0; i < level.trees.Length; i++)
@@ -185,9 +192,13 @@ internal sealed partial class LevelValidator
 
     private void Forest(ForestEntry f, string at)
     {
-        if (f.area.Length != 4 || !f.area.All(float.IsFinite))
+        if (f.area.Length != 4 || f.area.Any(float.IsNaN))
         {
             Add(at + ".area", "must hold four numbers: minX, minZ, maxX, maxZ");
+        }
+        else if (f.area.Any(float.IsInfinity))
+        {
+            Add(at + ".area", TooLarge);
         }
         else if (f.area[2] <= f.area[0] || f.area[3] <= f.area[1])
         {

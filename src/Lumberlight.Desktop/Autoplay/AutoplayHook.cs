@@ -42,6 +42,12 @@ internal sealed class AutoplayHook : IFrameHook
 
     public float GameTime { get; private set; }
 
+    /// <summary>How many times a level has begun (first plays and retries alike).</summary>
+    public int LevelStarts { get; private set; }
+
+    /// <summary>The index of the level being played, as of its start; -1 before the first.</summary>
+    public int LevelIndex { get; private set; } = -1;
+
     public Brain Brain => _brain;
 
     public bool Done => _failed || (_levelsToWin > 0 && Wins.Count >= _levelsToWin);
@@ -60,6 +66,8 @@ internal sealed class AutoplayHook : IFrameHook
         if (!ReferenceEquals(_sight.Level, _level))
         {
             _level = _sight.Level;
+            LevelStarts++;
+            LevelIndex = Index(host);
             _levelTime = 0f;
             _windowTime = 0f;
             _brain.NewLevel();
@@ -78,7 +86,7 @@ internal sealed class AutoplayHook : IFrameHook
         }
 
         _levelTime += scaled;
-        if (_levelTime > LevelTimeLimit && !_failed && _mischief is null)
+        if (_levelTime > LevelTimeLimit && !_failed)
         {
             Log.Error(string.Create(CultureInfo.InvariantCulture,
                 $"Autoplay: level {Index(host)} was not won within {LevelTimeLimit:0} s of game time ({_brain.Doing})"));

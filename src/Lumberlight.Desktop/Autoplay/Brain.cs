@@ -12,8 +12,15 @@ internal sealed class Brain
     private readonly Steering _steering = new();
     private readonly TorchWatch _torches = new();
     private readonly Route _route = new();
+    // Game seconds spent going for a tree, over all visits, before it is left for others: one that stands where
+    // the axe cannot reach it, or so deep in the fog that every visit ends in a retreat, would hold the player
+    // going back and forth for good.
+    private const float TreeSeconds = 40f;
+
+    private readonly List<(Vector2 At, float Seconds)> _treeTime = [];
     private bool _retreating;
     private bool _gathering;
+    private bool _hadTorches;
     private Vector2? _settleAt;
 
     /// <summary>What the player is doing now, in a word (for the log and for tests).</summary>
@@ -34,6 +41,8 @@ internal sealed class Brain
         GivingUp = false;
         Detour = null;
         _settleAt = null;
+        _treeTime.Clear();
+        _hadTorches = false;
         _steering.Reset();
         _torches.NewLevel();
     }
@@ -67,6 +76,15 @@ internal sealed class Brain
 
             Doing = "stepping off the ring";
             return WalkInside(sight, inside, deltaTime);
+        }
+
+        // No torch left in hand (once it has been seen holding some), none to take back and a bonfire still cold:
+        // the level cannot be won any more (the torches went into chains that lit nothing, out on detours), so
+        // give it up and retry, as a player would.
+        _hadTorches |= sight.Torches > 0;
+        if (_hadTorches && target is not null && sight.Torches == 0 && !sight.CanReturnTorch)
+        {
+            GivingUp = true;
         }
 
         if (GivingUp)
@@ -152,6 +170,7 @@ internal sealed class Brain
             if (tree >= 0)
             {
                 Doing = "felling a tree";
+                SpendOn(sight.Trees[tree], deltaTime);
                 return WalkInside(sight, sight.Trees[tree], deltaTime);
             }
         }
@@ -257,15 +276,47 @@ internal sealed class Brain
         return best;
     }
 
+    private void SpendOn(Vector2 tree, float deltaTime)
+    {
+        for (var i = 0; i < _treeTime.Count; i++)
+        {
+            if (Same(_treeTime[i].At, tree))
+            {
+                _treeTime[i] = (tree, _treeTime[i].Seconds + deltaTime);
+                return;
+            }
+        }
+
+        _treeTime.Add((tree, deltaTime));
+    }
+
+    // A tree shakes when the axe hits it: the same tree within a little.
+    private static bool Same(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 0.09f;
+
+    private bool GivenUpOn(Vector2 tree)
+    {
+        foreach (var (at, seconds) in _treeTime)
+        {
+            if (Same(at, tree))
+            {
+                return seconds > TreeSeconds;
+            }
+        }
+
+        return false;
+    }
+
     // The nearest tree inside the network's reach: fetching wood from further out would plant stray torches.
-    private static int ChoiceOfTree(Sight sight, Vector2 from)
+    // Trees given up on come last, so that they are tried again only when no other tree stands.
+    private int ChoiceOfTree(Sight sight, Vector2 from)
     {
         var best = -1;
         var bestCost = float.MaxValue;
         for (var i = 0; i < sight.Trees.Count; i++)
         {
             var tree = sight.Trees[i];
-            var cost = Vector2.Distance(tree, from) + (sight.NearestMemberDistance(tree) < 4.4f ? 0f : 12f);
+            var cost = GivenUpOn(tree) ? 10000f : 0f;
+            cost += Vector2.Distance(tree, from) + (sight.NearestMemberDistance(tree) < 4.4f ? 0f : 12f);
             if (cost < bestCost)
             {
                 bestCost = cost;

@@ -6,13 +6,20 @@ namespace Lumberlight.Desktop.Autoplay;
 /// <summary>
 /// What a restless player does besides playing well, for the endurance run: wanders off on detours, opens and
 /// closes the menu, gives up and retries a level, or skips on by retrying and winning in another order. Its
-/// random source is its own, seeded, so the game's own random numbers are not touched.
+/// random source is its own, seeded, so the game's own random numbers are not touched. The attempt after a
+/// give-up is played out for <see cref="PlayOutSeconds"/>, so a long level is still won now and then and a
+/// player stuck for good still moves on.
 /// </summary>
 internal sealed class Mischief(int seed)
 {
+    /// <summary>Game seconds of the attempt after a give-up during which the player does not give up again.</summary>
+    public const float PlayOutSeconds = 420f;
+
     private readonly Random _random = new(seed);
     private float _menuOpenFor;
     private float _sinceLevel;
+    private bool _gaveUp;
+    private bool _playOut;
 
     public int Detours { get; private set; }
 
@@ -20,7 +27,12 @@ internal sealed class Mischief(int seed)
 
     public int Retries { get; private set; }
 
-    public void NewLevel() => _sinceLevel = 0f;
+    public void NewLevel()
+    {
+        _sinceLevel = 0f;
+        _playOut = _gaveUp;
+        _gaveUp = false;
+    }
 
     /// <summary>Does something now and then; true while it holds the controls (the menu is open).</summary>
     public bool Act(Sight sight, Brain brain, GameHost host, float deltaTime)
@@ -54,9 +66,10 @@ internal sealed class Mischief(int seed)
         }
 
         // Now and then give a level up a while in, to see the lose window's retry.
-        if (_sinceLevel > 20f && !brain.GivingUp && roll is > 0.5 and < 0.5 + (1.0 / 7200))
+        if (_sinceLevel > 20f && !(_playOut && _sinceLevel < PlayOutSeconds) && !brain.GivingUp && roll is > 0.5 and < 0.5 + (1.0 / 7200))
         {
             Retries++;
+            _gaveUp = true;
             brain.GivingUp = true;
         }
 

@@ -182,13 +182,29 @@ internal sealed class Recording
             return null;
         }
 
-        var frames = new List<FrameRecord>(frameCount);
+        // The count is checked against the frames themselves, never trusted for an allocation: the list grows as
+        // frames are read, and frames that end before the count or go on past it refuse the file.
+        var frames = new List<FrameRecord>(Math.Min(frameCount, 1 << 12));
         using (var z = new ZLibStream(new MemoryStream(packed, writable: false), CompressionMode.Decompress))
         using (var fr = new BinaryReader(z, Encoding.UTF8))
         {
-            for (var i = 0; i < frameCount; i++)
+            try
             {
-                frames.Add(FrameRecord.Read(fr));
+                for (var i = 0; i < frameCount; i++)
+                {
+                    frames.Add(FrameRecord.Read(fr));
+                }
+            }
+            catch (EndOfStreamException)
+            {
+                error = $"the recording is damaged (its frames end before the {frameCount} it counts)";
+                return null;
+            }
+
+            if (z.ReadByte() >= 0)
+            {
+                error = $"the recording is damaged (its frames go on past the {frameCount} it counts)";
+                return null;
             }
         }
 

@@ -9,12 +9,19 @@ namespace Lumberlight.Desktop.Watch;
 /// --watch: plays the level file anew whenever it is saved. A save is taken once the file has stood unchanged
 /// for a moment (editors write in several steps, and a half-written file must not be loaded). An invalid
 /// version keeps the last good level playing and shows its errors on screen and in the log until a good
-/// version is saved.
+/// version is saved. The file is looked at once a second, and more often while a change settles, never in
+/// every frame.
 /// </summary>
 internal sealed class LevelWatch : IFrameHook
 {
     /// <summary>Seconds a changed file must stay unchanged before it is read.</summary>
     public const float SettleSeconds = 0.3f;
+
+    /// <summary>Seconds between two looks at an unchanged file.</summary>
+    public const float CheckSeconds = 1f;
+
+    /// <summary>Seconds between two looks at a file that has changed and not yet been read.</summary>
+    public const float SettleCheckSeconds = 0.1f;
 
     private readonly string _path;
     private readonly Func<LevelFile, bool> _replace;
@@ -22,6 +29,7 @@ internal sealed class LevelWatch : IFrameHook
     private FileStamp _loaded;
     private FileStamp _pending;
     private float _unchangedFor;
+    private float _sinceCheck;
 
     public LevelWatch(string path, Func<LevelFile, bool>? replace = null)
     {
@@ -43,6 +51,15 @@ internal sealed class LevelWatch : IFrameHook
 
     public void AfterFrame(GameHost host)
     {
+        _sinceCheck += host.Clock.unscaledDeltaTime;
+        var settling = _pending != _loaded && _pending.Exists;
+        if (_sinceCheck < (settling ? SettleCheckSeconds : CheckSeconds))
+        {
+            return;
+        }
+
+        var elapsed = _sinceCheck;
+        _sinceCheck = 0f;
         var now = FileStamp.Of(_path);
         if (now != _pending)
         {
@@ -56,7 +73,7 @@ internal sealed class LevelWatch : IFrameHook
             return;
         }
 
-        _unchangedFor += host.Clock.unscaledDeltaTime;
+        _unchangedFor += elapsed;
         if (_unchangedFor >= SettleSeconds)
         {
             _loaded = now;

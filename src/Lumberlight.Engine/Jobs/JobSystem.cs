@@ -7,9 +7,11 @@ namespace Lumberlight.Engine.Jobs;
 /// The worker threads that run scheduled jobs. Workers live for the whole run, each pinned to a CPU of its own
 /// where the system allows it (a thread woken on the CPU of the thread that woke it would wait there).
 /// Single jobs go through a queue; a parallel batch sits on a board where every worker, and the thread that
-/// completes it, claims ranges of indices from one counter. Sleeping workers are woken as a tree: the waker
-/// wakes a few, each of those a few more. After work a worker stays awake for about 30 microseconds,
-/// after an early wake (<see cref="WakeWorkers"/>) for up to a millisecond; then it sleeps, so nothing spins
+/// completes it, claims ranges of indices from one counter. A batch wakes as many sleepers as it has ranges,
+/// as a tree: the poster wakes two, each woken worker up to four more. A queued job wakes a sleeper only when
+/// no worker is looking for work; the last one looking that finds some wakes as many more as jobs wait.
+/// After work a worker stays awake for about 30 microseconds, after an early wake (<see cref="WakeWorkers"/>)
+/// until about 30 microseconds after the work came, at most a millisecond; then it sleeps, so nothing spins
 /// while the game waits for its next frame. With zero workers every job runs on the thread that completes it.
 /// </summary>
 public static class JobSystem
@@ -40,7 +42,8 @@ public static class JobSystem
 
     /// <summary>
     /// Wakes the sleeping workers now, ahead of work that is about to be scheduled, so that they are running
-    /// when it arrives. A worker woken this way waits for work for at most about a millisecond.
+    /// when it arrives. A worker woken this way waits for work for at most about a millisecond, and once work
+    /// has come (even if others took all of it) for about 30 microseconds more.
     /// </summary>
     public static void WakeWorkers()
     {
@@ -175,30 +178,19 @@ public static class JobSystem
         }
     }
 
-    private static bool TryFindWork()
+    /// <summary>Work for a worker: a batch with indices left to claim, or the next queued job; null when there is none.</summary>
+    private static JobSlot? FindWork()
     {
         var end = Volatile.Read(ref _boardEnd);
         for (var i = 0; i < end; i++)
         {
-            if (Volatile.Read(ref Board[i]) is { } batch && batch.Help())
+            if (Volatile.Read(ref Board[i]) is { HasClaimable: true } batch)
             {
-                return true;
+                return batch;
             }
         }
 
-        if (Queue.TryDequeue(out var slot))
-        {
-            if (!Queue.IsEmpty)
-            {
-                // More is waiting: bring another sleeper in, so the wakes spread like a tree.
-                _workers?.OnQueued();
-            }
-
-            slot.Help();
-            return true;
-        }
-
-        return false;
+        return Queue.TryDequeue(out var slot) ? slot : null;
     }
 
     private static bool HasWork()
@@ -284,8 +276,16 @@ public static class JobSystem
         private readonly int[] _threadIds;
         private readonly long _afterWork = Ticks(AfterWorkMicroseconds);
         private readonly long _afterWake = Ticks(AfterWakeMicroseconds);
+
+        // Grows with every batch or job brought to the workers (a change is all that is read); the early
+        // wake notes the value, so a worker it woke can tell that the work it was woken for has come.
+        private PaddedCounter _posts;
+        private PaddedCounter _postsAtEarlyWake;
         private volatile bool _stopping;
         private int _awake;
+
+        // Workers awake and looking for work (the woken count as looking until they find some).
+        private int _searching;
         private long _wakes;
         private int _wakeTarget;
         private int _nextToWake;
@@ -299,6 +299,7 @@ public static class JobSystem
             _busy = new long[count * Stride];
             _threadIds = new int[count];
             _awake = count;
+            _searching = count;
             for (var i = 0; i < count; i++)
             {
                 _signals[i] = new WorkerSignal();
@@ -318,17 +319,30 @@ public static class JobSystem
 
         internal long Wakes => Interlocked.Read(ref _wakes);
 
+        /// <summary>
+        /// A job was queued: a worker that is looking for work will take it; only when none is looking is a
+        /// sleeper woken (it looks from the moment it is woken, so a run of jobs wakes one, not one each).
+        /// </summary>
         internal void OnQueued()
         {
-            if (Volatile.Read(ref _awake) < _threads.Length && Volatile.Read(ref _wakeTarget) == 0)
+            NotePost();
+            if (Volatile.Read(ref _searching) == 0 && Volatile.Read(ref _awake) < _threads.Length)
             {
-                RequestWakes(1);
+                WakeOne();
             }
         }
 
-        internal void OnPosted(int chunks) => WantAwake(Math.Min(chunks, _threads.Length));
+        internal void OnPosted(int chunks)
+        {
+            NotePost();
+            WantAwake(Math.Min(chunks, _threads.Length));
+        }
 
-        internal void WakeAll() => WantAwake(_threads.Length);
+        internal void WakeAll()
+        {
+            Volatile.Write(ref _postsAtEarlyWake.Value, Volatile.Read(ref _posts.Value));
+            WantAwake(_threads.Length);
+        }
 
         internal (int, long)[] Statistics()
         {
@@ -359,6 +373,8 @@ public static class JobSystem
                 signal.Dispose();
             }
         }
+
+        private void NotePost() => Volatile.Write(ref _posts.Value, Volatile.Read(ref _posts.Value) + 1);
 
         /// <summary>Wakes as many as are missing, counting the wakes still on their way (after an early wake, most are).</summary>
         private void WantAwake(int count) => RequestWakes(count - Volatile.Read(ref _awake) - Volatile.Read(ref _wakeTarget));
@@ -422,6 +438,7 @@ public static class JobSystem
                 if (Volatile.Read(ref parked) == 1 && Interlocked.CompareExchange(ref parked, 0, 1) == 1)
                 {
                     Interlocked.Increment(ref _awake);
+                    Interlocked.Increment(ref _searching);
                     _signals[i].Set();
                     return true;
                 }
@@ -441,15 +458,43 @@ public static class JobSystem
             ref var parked = ref _parked[index * Stride];
             ref var busy = ref _busy[index * Stride];
             var deadline = Now + _afterWork;
+            var searching = true;
+            var waitingFor = -1L;
             while (!_stopping)
             {
                 var start = Now;
-                if (TryFindWork())
+                var work = FindWork();
+                if (work is not null)
                 {
+                    if (searching)
+                    {
+                        // The last one looking found work: if more jobs wait, wake as many as there are jobs, as a tree.
+                        searching = false;
+                        if (Interlocked.Decrement(ref _searching) == 0 && Queue.Count is var waiting and > 0)
+                        {
+                            WantAwake(Math.Min(_threads.Length, Volatile.Read(ref _awake) + waiting));
+                        }
+                    }
+
+                    work.Help();
                     var end = Now;
                     busy += end - start;
                     deadline = end + _afterWork;
+                    waitingFor = -1;
                     continue;
+                }
+
+                // Woken early and the work has come since (others may have taken it all): the short wait now.
+                if (waitingFor >= 0 && Volatile.Read(ref _posts.Value) != waitingFor)
+                {
+                    waitingFor = -1;
+                    deadline = Math.Min(deadline, start + _afterWork);
+                }
+
+                if (!searching)
+                {
+                    searching = true;
+                    Interlocked.Increment(ref _searching);
                 }
 
                 if (start < deadline)
@@ -460,21 +505,35 @@ public static class JobSystem
 
                 // Park: flag first, then look once more (a waker that saw us awake woke nobody, so its
                 // work must be visible to this last look).
+                searching = false;
+                Interlocked.Decrement(ref _searching);
                 Volatile.Write(ref parked, 1);
                 Interlocked.Decrement(ref _awake);
                 if ((HasWork() || _stopping) && Interlocked.CompareExchange(ref parked, 0, 1) == 1)
                 {
                     Interlocked.Increment(ref _awake);
+                    Interlocked.Increment(ref _searching);
+                    searching = true;
                     deadline = Now + _afterWork;
                     continue;
                 }
 
                 // Either nobody has claimed us (sleep until someone does) or a waker has: its signal is on the way.
                 _signals[index].Wait();
+                searching = true;
                 Interlocked.Increment(ref _wakes);
                 deadline = Now + _afterWake;
+                waitingFor = Volatile.Read(ref _postsAtEarlyWake.Value);
                 PumpWakes(FanOut);
             }
+        }
+
+        // Written by the posting thread, read by spinning workers: on a cache line of its own.
+        [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Explicit, Size = 128)]
+        private struct PaddedCounter
+        {
+            [System.Runtime.InteropServices.FieldOffset(64)]
+            public long Value;
         }
     }
 }

@@ -8,7 +8,7 @@ public sealed class FireCurveFileTests
         {
           "player": { "position": [0, 0] },
           "fire": {{fire}},
-          "bonfires": [ { "position": [0, 3], "lit": true } ]
+          "bonfires": [ { "position": [0, 3], "lit": true }, { "position": [0, 13], "lit": false } ]
         }
         """;
 

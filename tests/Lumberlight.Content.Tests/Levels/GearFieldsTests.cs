@@ -8,7 +8,7 @@ public sealed class GearFieldsTests
         {
           "player": { "position": [0, 0] {{player}} },
           "fire": { },
-          "bonfires": [ { "position": [0, 3], "lit": true } ] {{rest}}
+          "bonfires": [ { "position": [0, 3], "lit": true }, { "position": [0, 13], "lit": false } ] {{rest}}
         }
         """;
 

@@ -50,7 +50,7 @@ public sealed class LevelBoundsTests
     [InlineData(0, 0, 0, 32, 14, 0, "$.fog.cellResolution", "200704 fog vertices in all")]
     public void One_past_a_limit_is_refused_with_the_limit_named(int trees, int decorations, int bonfires, int fogCells, int fogResolution, int forestTrees, string path, string message)
     {
-        var json = BoundsLevel.Json(trees, decorations, Math.Max(1, bonfires), fogCells, fogResolution, forestTrees);
+        var json = BoundsLevel.Json(trees, decorations, Math.Max(2, bonfires), fogCells, fogResolution, forestTrees);
 
         var errors = LevelFileReader.Read("big.json", json, out var level);
 

@@ -26,7 +26,7 @@ public sealed class LevelReplacementTests : IDisposable
         var file = Path.Combine(_folder, "turned.json");
         File.WriteAllText(file, """
             { "name": "Turned", "player": { "position": [0, 0] }, "camera": { "heading": 90 },
-              "fire": {}, "bonfires": [ { "position": [0, 4], "lit": true } ] }
+              "fire": {}, "bonfires": [ { "position": [0, 4], "lit": true }, { "position": [0, 14], "lit": false } ] }
             """);
         Assert.True(StartupScene.Build(LevelCatalog.FromFile(file)));
         _host.RunFrames(2);

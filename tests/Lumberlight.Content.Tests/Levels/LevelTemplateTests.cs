@@ -43,7 +43,7 @@ public sealed class LevelTemplateTests : IDisposable
     {
         var json = """
             { "player": { "position": [2, 3] }, "camera": { "heading": 30, "fieldOfView": 52, "near": 0.7, "far": 95 },
-              "fire": {}, "bonfires": [ { "position": [0, 4], "lit": true } ] }
+              "fire": {}, "bonfires": [ { "position": [0, 4], "lit": true }, { "position": [0, 14], "lit": false } ] }
             """;
         Assert.Empty(LevelFileReader.Read("lens.json", json, out var file));
         var root = LevelTemplateBuilder.Build(file!, new GamePrefabs()).gameObject;
@@ -87,7 +87,7 @@ public sealed class LevelTemplateTests : IDisposable
               "ground": { "size": [12, 12] },
               "player": { "position": [0, 0] },
               "fire": {},
-              "bonfires": [ { "position": [3, 3], "lit": true } ],
+              "bonfires": [ { "position": [3, 3], "lit": true }, { "position": [-3, -3], "lit": false } ],
               "forests": [ { "area": [-6, -6, 6, 6], "count": 400, "spacing": 0.5, "clearing": 0, "kinds": ["oak"], "scale": [2, 2] } ]
             }
             """;
@@ -146,7 +146,7 @@ public sealed class LevelTemplateTests : IDisposable
             {
               "player": { "position": [{{alongLog}}, 0] },
               "fire": {},
-              "bonfires": [ { "position": [10, -10], "lit": true } ],
+              "bonfires": [ { "position": [10, -10], "lit": true }, { "position": [10, 0], "lit": false } ],
               "decorations": [ { "kind": "log", "position": [0, 3], "rotation": 90 } ]
             }
             """);

@@ -34,7 +34,7 @@ internal sealed class AutoplayRig : IDisposable
     /// <summary>Runs frames until the autoplay is done or <paramref name="seconds"/> of frame time have passed.</summary>
     public void Run(float seconds)
     {
-        var frames = (int)(seconds / Step);
+        var frames = (int)MathF.Round(seconds / Step);
         for (var i = 0; i < frames && !Autoplay.Done; i++)
         {
             var dt = Step;

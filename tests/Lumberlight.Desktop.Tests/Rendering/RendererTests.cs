@@ -22,7 +22,7 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
         AddBox(new Vector3(2f, 0f, 0f), Color.Red);
         AddBox(new Vector3(0f, 0f, 3f), Color.Blue);
 
-        var pixels = window.RenderFrame(_host);
+        var pixels = window.Frame(_host);
 
         Assert.Equal(new RlColor(0, 0, 255, 255), pixels[(H / 2 * W) + (W / 2)]);
         var (redX, redCount) = MeanX(pixels, new RlColor(255, 0, 0, 255));
@@ -39,7 +39,7 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
         AddBox(new Vector3(0f, 0f, 0f), Color.Blue);
         AddBox(new Vector3(0f, 0f, 4f), Color.Green, layer: 5);
 
-        var pixels = window.RenderFrame(_host);
+        var pixels = window.Frame(_host);
 
         Assert.Equal(new RlColor(0, 255, 0, 255), pixels[(H / 2 * W) + (W / 2)]);
     }
@@ -51,11 +51,11 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
         var box = AddBox(Vector3.Zero, Color.White);
         var mesh = box.GetComponent<MeshFilter>()!.sharedMesh!;
         mesh.SetColors(Color.Red);
-        var before = window.RenderFrame(_host);
+        var before = window.Frame(_host);
         var geometry = mesh.GeometryVersion;
 
         mesh.SetColors(Color.Green);
-        var after = window.RenderFrame(_host);
+        var after = window.Frame(_host);
 
         Assert.Equal(new RlColor(255, 0, 0, 255), before[(H / 2 * W) + (W / 2)]);
         Assert.Equal(new RlColor(0, 255, 0, 255), after[(H / 2 * W) + (W / 2)]);
@@ -174,7 +174,7 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
             }
         }
 
-        return window.RenderFrame(host);
+        return window.Frame(host);
     }
 
     private static Camera AddCamera(float depth, int mask)

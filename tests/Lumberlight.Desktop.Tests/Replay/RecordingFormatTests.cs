@@ -78,6 +78,35 @@ public sealed class RecordingFormatTests
         Assert.Contains("frames are damaged", MessageFor(bytes), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(50_000_000)]
+    [InlineData(51)]
+    [InlineData(49)]
+    public void A_frame_count_that_does_not_match_the_frames_is_refused_without_trusting_it(int frameCount)
+    {
+        // The checksum is made to match, as a faulty tool that writes a wrong count would make it.
+        var bytes = WithFrameCount(Sample().ToBytes(), frameCount);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var copy = Recording.FromBytes(bytes, out var error);
+
+        Assert.Null(copy);
+        Assert.Contains("damaged", error, StringComparison.Ordinal);
+        Assert.Contains("frames", error, StringComparison.Ordinal);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 4L << 20);
+    }
+
+    private static byte[] WithFrameCount(byte[] bytes, int frameCount)
+    {
+        var bodyStart = HeaderLength(bytes) + 4;
+        var bodyEnd = bytes.Length - 8;
+        var changed = (byte[])bytes.Clone();
+        BitConverter.TryWriteBytes(changed.AsSpan(bodyStart), frameCount);
+        BitConverter.TryWriteBytes(changed.AsSpan(bodyEnd), Crc32.Of(changed.AsSpan(bodyStart, bodyEnd - bodyStart)));
+        return changed;
+    }
+
     private static string MessageFor(byte[] bytes)
     {
         Recording.FromBytes(bytes, out var error);

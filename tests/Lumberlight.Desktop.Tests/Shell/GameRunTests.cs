@@ -74,7 +74,7 @@ public sealed class GameRunTests : IDisposable
     public void A_designer_level_file_is_played_as_the_only_level()
     {
         var file = Path.Combine(_folder, "mine.json");
-        File.WriteAllText(file, """{ "name": "Mine", "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 4], "lit": true } ] }""");
+        File.WriteAllText(file, """{ "name": "Mine", "player": { "position": [0, 0] }, "fire": {}, "bonfires": [ { "position": [0, 4], "lit": true }, { "position": [0, 14], "lit": false } ] }""");
         var outcome = ExecutableRunner.Run(["--headless", "--frames", "10", "--data-dir", _folder, "--level-file", file], NoDisplay);
         Assert.True(outcome.ExitCode == 0, outcome.StandardError);
         Assert.DoesNotContain("error", outcome.StandardError, StringComparison.OrdinalIgnoreCase);

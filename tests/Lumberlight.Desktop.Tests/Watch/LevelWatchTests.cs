@@ -10,6 +10,9 @@ namespace Lumberlight.Desktop.Tests.Watch;
 /// <summary>--watch: a saved level file is played anew; a broken one keeps the last good level and shows why.</summary>
 public sealed class LevelWatchTests : IDisposable
 {
+    // Frames at 60 a second from a save to its reading: the next look (at most a second away), then the settling.
+    private const int UntilRead = 90;
+
     private readonly string _folder = Directory.CreateTempSubdirectory("lumberlight-watch-").FullName;
     private readonly GameHost _host = new();
     private readonly LogCapture _log = new();
@@ -40,7 +43,7 @@ public sealed class LevelWatchTests : IDisposable
         Run(watch, 2);
 
         File.WriteAllText(_file, Level("Second").Replace("\"lit\": true", "\"lit\": 3", StringComparison.Ordinal));
-        Run(watch, 30);
+        Run(watch, UntilRead);
         Assert.StartsWith(WatchErrorPanel.Heading, watch.ErrorsShown, StringComparison.Ordinal);
         Assert.Contains("mine.json:", watch.ErrorsShown, StringComparison.Ordinal);
         Assert.Contains("$.bonfires[0].lit", watch.ErrorsShown, StringComparison.Ordinal);
@@ -48,7 +51,7 @@ public sealed class LevelWatchTests : IDisposable
         Assert.Contains(_log.Messages(LogLevel.Error), m => m.StartsWith("Level file not played: mine.json:", StringComparison.Ordinal));
 
         File.WriteAllText(_file, Level("Second"));
-        Run(watch, 30);
+        Run(watch, UntilRead);
         Assert.Equal("", watch.ErrorsShown);
         Assert.Equal("Second(Clone)", Playing().name);
         Assert.Single(EngineObject.FindObjectsByType<Level>());
@@ -67,7 +70,7 @@ public sealed class LevelWatchTests : IDisposable
         File.WriteAllText(_file, full[..(full.Length / 2)]);
         Run(watch, 6); // a tenth of a second: the editor is still writing
         File.WriteAllText(_file, full);
-        Run(watch, 30);
+        Run(watch, UntilRead);
 
         Assert.Equal("Third(Clone)", Playing().name);
         Assert.False(_log.Contains("Level file not played"));
@@ -80,13 +83,31 @@ public sealed class LevelWatchTests : IDisposable
         var watch = new LevelWatch(_file, file => replaceable && LevelReload.Replace(file));
         Run(watch, 5);
         File.WriteAllText(_file, Level("Second").Replace("\"lit\": true", "\"lit\": 3", StringComparison.Ordinal));
-        Run(watch, 30);
+        Run(watch, UntilRead);
         Assert.NotEqual("", watch.ErrorsShown);
 
         replaceable = false;
         File.WriteAllText(_file, Level("Second"));
-        Run(watch, 30);
+        Run(watch, UntilRead);
         Assert.Equal("", watch.ErrorsShown);
+    }
+
+    [Fact]
+    public void An_unchanged_file_is_looked_at_once_a_second_and_the_frames_between_allocate_nothing()
+    {
+        var watch = new LevelWatch(_file);
+        Run(watch, 61);
+        var bytes = new List<long>();
+        for (var i = 0; i < 120; i++)
+        {
+            _host.RunFrame(1f / 60f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            watch.AfterFrame(_host);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        // Two looks in two seconds; every other frame costs nothing.
+        Assert.InRange(bytes.Count(b => b > 0), 1, 2);
     }
 
     private void Run(LevelWatch watch, int frames)

@@ -81,11 +81,14 @@ public class JobSchedulingTests
         thread.Dispose();
     }
 
-    [Fact]
-    public void WorkersAloneFinishEveryBurstWhileTheySettleToSleep()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(15)]
+    public void WorkersAloneFinishEveryBurstWhileTheySettleToSleep(int workers)
     {
         // Bursts land at every moment of the workers' spin-then-sleep cycle; no wake-up may get lost.
-        using var scope = new WorkerScope(3);
+        using var scope = new WorkerScope(workers);
         var hits = new NativeArray<int>(20, Allocator.Persistent);
         var handles = new JobHandle[20];
         for (var round = 0; round < 60; round++)

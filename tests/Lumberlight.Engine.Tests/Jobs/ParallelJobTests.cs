@@ -52,6 +52,32 @@ public class ParallelJobTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(15)]
+    public void Workers_alone_finish_batches_posted_at_every_moment_of_their_settling_to_sleep(int workers)
+    {
+        // Nobody completes the batch until it is done: a wake that got lost would leave it waiting.
+        using var scope = new WorkerScope(workers);
+        var hits = new NativeArray<int>(40, Allocator.Persistent);
+        for (var round = 0; round < 60; round++)
+        {
+            SpinWait.SpinUntil(() => false, TimeSpan.FromMicroseconds(round * 5));
+            if (round % 3 == 0)
+            {
+                JobSystem.WakeWorkers();
+            }
+
+            var handle = new CountEach { Hits = hits }.Schedule(hits.Length, 1 + (round % 4));
+            Assert.True(SpinWait.SpinUntil(() => handle.IsCompleted, TimeSpan.FromSeconds(10)), "round " + round + " was left waiting");
+            handle.Complete();
+        }
+
+        Assert.All(hits.ToArray(), h => Assert.Equal(60, h));
+        hits.Dispose();
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(3)]
     public void A_throwing_batch_is_reported_on_complete_and_the_workers_go_on(int workers)

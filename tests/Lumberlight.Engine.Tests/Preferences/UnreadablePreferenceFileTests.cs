@@ -1,33 +1,26 @@
-using System.Diagnostics;
+using Lumberlight.Tests.Shared;
+using Kind = Lumberlight.Tests.Shared.SpecialFile.Kind;
 
 namespace Lumberlight.Engine.Tests.Preferences;
 
 /// <summary>A preference file that is there but cannot be read is never lost to a save of defaults.</summary>
 public class UnreadablePreferenceFileTests
 {
-    public enum Kind
-    {
-        Folder,
-        Oversized,
-        NamedPipe,
-        Device,
-    }
-
     [Theory]
     [InlineData(Kind.Folder, "a folder")]
     [InlineData(Kind.Oversized, "larger than")]
     [InlineData(Kind.NamedPipe, "a named pipe")]
-    [InlineData(Kind.Device, "a character device")]
+    [InlineData(Kind.CharacterDevice, "a character device")]
     public async Task AFileThatCannotBeReadIsKeptAsideBeforeTheFirstSave(Kind kind, string problem)
     {
-        if (kind is Kind.NamedPipe or Kind.Device && !OperatingSystem.IsLinux())
+        if (!SpecialFile.CanMake(kind))
         {
             return;
         }
 
         using var folder = new TempFolder();
         var path = folder.File("preferences.json");
-        Make(kind, path);
+        SpecialFile.Make(kind, path);
         using var log = new LogCapture();
 
         // On a named pipe, a plain open waits for a writer that never comes.
@@ -54,12 +47,7 @@ public class UnreadablePreferenceFileTests
         // The kept-aside name is longer than a file name may be, so the move fails (also for a privileged user).
         using var folder = new TempFolder();
         var path = folder.File(new string('p', 250));
-        File.WriteAllBytes(path, []);
-        using (var stream = File.OpenWrite(path))
-        {
-            stream.SetLength(PreferenceStore.MaxFileBytes + 1);
-        }
-
+        SpecialFile.Make(Kind.Oversized, path, PreferenceStore.MaxFileBytes + 1);
         using var log = new LogCapture();
 
         var store = new PreferenceStore(path);
@@ -72,33 +60,4 @@ public class UnreadablePreferenceFileTests
     }
 
     private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
-
-    private static void Make(Kind kind, string path)
-    {
-        switch (kind)
-        {
-            case Kind.Folder:
-                Directory.CreateDirectory(path);
-                File.WriteAllText(Path.Combine(path, "inside.txt"), "mine");
-                break;
-            case Kind.Oversized:
-                // Sparse: three gigabytes that take no room on the disk.
-                using (var stream = File.Create(path))
-                {
-                    stream.SetLength(3L << 30);
-                }
-
-                break;
-            case Kind.NamedPipe:
-                using (var mkfifo = Process.Start("mkfifo", [path]))
-                {
-                    mkfifo.WaitForExit();
-                }
-
-                break;
-            default:
-                File.CreateSymbolicLink(path, "/dev/zero");
-                break;
-        }
-    }
 }

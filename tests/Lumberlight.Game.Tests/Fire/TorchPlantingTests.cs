@@ -3,6 +3,7 @@ using Game.Scripts.Fire;
 using Game.Scripts.LevelManager;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Audio;
+using Lumberlight.Engine.Physics;
 using Lumberlight.Engine.UI;
 using GameInventory = Game.Scripts.Inventory.Inventory;
 
@@ -191,5 +192,45 @@ public sealed class TorchPlantingTests : IDisposable
         Assert.NotSame(first, second);
         Assert.True(first.IsDestroyed);
         Assert.Equal(0, _inventory.GetItemsCount("Torch"));
+    }
+
+    [Theory]
+    [InlineData(2.45f, 1f, 5.5f)] // walking out: the torch stands where the path leaves the ring
+    [InlineData(8.1f, -1f, 5f)] // walking in: where the path passes the ring's inner edge
+    public void A_slow_frame_that_steps_over_the_ring_still_plants_on_it(float from, float direction, float plantedAt)
+    {
+        // Four frames a second at 5 units a second; a frame steps the physics by 0.16 s at the most, so the player
+        // walks 0.8 units a frame, more than the ring is wide: 4.85 from the bonfire, then 5.65 (or 5.7, then 4.9).
+        Start(torches: 2);
+        var body = _player.gameObject.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.drag = 0f;
+        _player.position = new Vector3(from, 0f, 0f);
+        _host.RunFrame(Frame);
+        for (var frame = 0; frame < 4; frame++)
+        {
+            body.velocity = new Vector3(5f * direction, 0f, 0f);
+            _host.RunFrame(0.25f);
+            var d = _player.position.X;
+            Assert.False(d is >= 5f and <= 5.5f, $"the walk stopped in the ring at {d}");
+        }
+
+        var torch = Assert.Single(Planted());
+        Assert.Equal(plantedAt, torch.transform.position.X, 3);
+        Assert.Equal(0f, torch.transform.position.Z, 3);
+        Assert.Equal(1, _inventory.GetItemsCount("Torch"));
+    }
+
+    [Fact]
+    public void A_player_put_down_across_the_ring_plants_nothing_on_the_way()
+    {
+        // Not a walk: the body stands still, the test moves it.
+        Start(torches: 1);
+        _player.gameObject.AddComponent<Rigidbody>().useGravity = false;
+        StandAt(2f);
+        StandAt(8f);
+        StandAt(4f);
+
+        Assert.Empty(Planted());
     }
 }

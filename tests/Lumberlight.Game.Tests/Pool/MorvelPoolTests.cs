@@ -166,6 +166,22 @@ public sealed class MorvelPoolTests : IDisposable
     }
 
     [Fact]
+    public void Returning_nothing_is_refused_with_a_warning_and_changes_nothing()
+    {
+        var pool = Start(Describe(Coin(), 1));
+        var instance = MorvelPool.Get<InventoryResource>();
+
+        MorvelPool.Return(null!);
+        _host.RunFrame(1f / 60f);
+
+        Assert.Equal(["MorvelPool: Can't return nothing: no component was given"], _log.Messages(LogLevel.Warning));
+        Assert.True(instance.gameObject.activeSelf);
+        MorvelPool.Return(instance);
+        Assert.False(instance.gameObject.activeSelf);
+        Assert.Same(Parent(pool, "<InventoryResource>"), instance.transform.parent);
+    }
+
+    [Fact]
     public void Repeated_keys_and_types_write_errors_and_their_instances_join_the_first_registration()
     {
         var first = Coin("First");

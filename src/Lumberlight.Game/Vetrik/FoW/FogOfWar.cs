@@ -101,6 +101,9 @@ public partial class FogOfWar : Component
         // The sleeping workers take tens of microseconds to get going: wake them now, while the batch is built.
         JobSystem.WakeWorkers();
         FinishScheduled();
+
+        // The handle is shared by every fog object: one still running for another must finish before it is replaced.
+        CompleteBatch();
         CopyRevealers();
         if (_scheduled.Length < VisibleCells.Count)
         {

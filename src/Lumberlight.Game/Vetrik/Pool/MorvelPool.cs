@@ -57,10 +57,19 @@ public sealed partial class MorvelPool : Component
         throw new InvalidCastException(string.Format(null, "MorvelPool: Poolable with key {0} is not {1} ", key, typeof(T).FullName));
     }
 
-    /// <summary>Takes back an instance that <see cref="Get{T}()"/> or <see cref="Get{T}(string)"/> handed out.</summary>
-    public static void Return(Component poolable)
+    /// <summary>
+    /// Takes back an instance that <see cref="Get{T}()"/> or <see cref="Get{T}(string)"/> handed out; nothing
+    /// (a caller whose reference was never set) is refused with a warning.
+    /// </summary>
+    public static void Return(Component? poolable)
     {
         Transform parent;
+        if (poolable is null)
+        {
+            Log.Warning("MorvelPool: Can't return nothing: no component was given");
+            return;
+        }
+
         if (poolable.IsDestroyed)
         {
             // Destroyed with the level it was placed in: there is nothing left to take back.

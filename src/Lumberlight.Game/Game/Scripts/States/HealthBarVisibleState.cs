@@ -1,29 +1,15 @@
 using Game.Scripts.Health;
-using Lumberlight.Engine;
 using Lumberlight.Engine.UI;
 
 namespace Game.Scripts.States;
 
 /// <summary>The bar fades in; a health back at its maximum switches to <see cref="HealthBarInvisibleState"/>.</summary>
-public sealed class HealthBarVisibleState(CanvasGroup canvasGroup, float fadeTime, HealthComponent healthComponent, StateMachine stateMachine) : IState
+public sealed class HealthBarVisibleState(CanvasGroup canvasGroup, float fadeTime, HealthComponent healthComponent, StateMachine stateMachine)
+    : HealthBarFadeState(canvasGroup, fadeTime, healthComponent, stateMachine)
 {
-    private readonly CanvasGroup _canvasGroup = canvasGroup;
-    private readonly float _fadeTime = fadeTime;
-    private readonly HealthComponent _healthComponent = healthComponent;
-    private readonly StateMachine _stateMachine = stateMachine;
+    protected override float FadeDirection => 1f;
 
-    public void Enter() => _healthComponent.HealthChangeEvent += OnHealthChanged;
+    protected override bool IsOver(HealthComponent health) => health.CurrentHealth >= health.MaxHealth;
 
-    public void Exit() => _healthComponent.HealthChangeEvent -= OnHealthChanged;
-
-    // The group holds its alpha within 0..1, so a finished fade keeps writing 1.
-    public void Update() => _canvasGroup.alpha += Time.deltaTime / _fadeTime;
-
-    private void OnHealthChanged()
-    {
-        if (_healthComponent.CurrentHealth >= _healthComponent.MaxHealth)
-        {
-            _stateMachine.SetState<HealthBarInvisibleState>();
-        }
-    }
+    protected override void SwitchOver(StateMachine machine) => machine.SetState<HealthBarInvisibleState>();
 }

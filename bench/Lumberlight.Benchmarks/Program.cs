@@ -4,12 +4,25 @@ namespace Lumberlight.Benchmarks;
 
 public static class Program
 {
-    /// <summary>BenchmarkDotNet's switcher; "--idle-cost", "--fog-frame-parts" and "--wake-latency" run measurements outside it.</summary>
+    /// <summary>
+    /// BenchmarkDotNet's switcher; "--idle-cost", "--fog-frame-parts" and "--wake-latency" run measurements outside
+    /// it, "--frame-check" and "--frame-parts" a quick look at the whole-frame scenes.
+    /// </summary>
     public static int Main(string[] args)
     {
         if (args is ["--fog-frame-parts"])
         {
             return Fog.FogFrameParts.Run();
+        }
+
+        if (args is ["--frame-parts"])
+        {
+            return Frame.FrameParts.Run();
+        }
+
+        if (args is ["--frame-check"])
+        {
+            return Frame.FrameCheck.Run();
         }
 
         if (args is ["--wake-latency"])

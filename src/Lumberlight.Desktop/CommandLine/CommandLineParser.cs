@@ -22,7 +22,7 @@ public static class CommandLineParser
         new("--headless", null, "run the same loop without a window or drawing, 1/60 s steps, as fast as possible", (o, _) => Set(() => o.Headless = true)),
         new("--data-dir", "DIR", "folder for preferences, analytics and the log of this run", (o, v) => Text(v, s => o.DataDirectory = s)),
         new("--seed", "N", "seed of the random source", (o, v) => AnyInt(v, n => o.Seed = n)),
-        new("--frame-times", "FILE", "write one CSV line per frame: frame, update ms, draw ms", (o, v) => Text(v, s => o.FrameTimes = s)),
+        new("--frame-times", "FILE", "write one CSV line per frame (frame, update ms, draw ms, part); a window first draws 240 empty frames to compare with", (o, v) => Text(v, s => o.FrameTimes = s)),
         new("--lang", "CODE", "show the game in this language (such as de or fr) instead of the system's", (o, v) => Language(v, o)),
         new("--validate-levels", null, "check every level (or the --level-file) and exit: 0 when all are valid, 1 otherwise", (o, _) => Set(() => o.ValidateLevels = true)),
         new("--level-file", "FILE", "play this level file as the only level (for level designers)", (o, v) => Text(v, s => o.LevelFile = s)),

@@ -45,8 +45,8 @@ internal sealed class FrameRenderer : IDisposable
                     continue;
                 }
 
-                Clear(camera, first: i == 0);
-                DrawCamera(camera, visibility.Renderers, host.FindSystem<ParticleSystemUpdater>()?.Effects);
+                var depthCleared = Clear(camera, first: i == 0);
+                DrawCamera(camera, visibility.Renderers, host.FindSystem<ParticleSystemUpdater>()?.Effects, depthCleared);
             }
         }
 
@@ -64,14 +64,15 @@ internal sealed class FrameRenderer : IDisposable
         _ui.Dispose();
     }
 
-    private static void Clear(Camera camera, bool first)
+    /// <summary>Clears what the camera's flags ask for; true when the depth buffer is clear afterwards.</summary>
+    private static bool Clear(Camera camera, bool first)
     {
         switch (camera.clearFlags)
         {
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(GlSpace.Color(camera.backgroundColor with { a = 1f }));
-                break;
+                return true;
             case CameraClearFlags.DepthOnly:
                 if (first)
                 {
@@ -82,25 +83,25 @@ internal sealed class FrameRenderer : IDisposable
                     DepthClear.Run();
                 }
 
-                break;
-            case CameraClearFlags.Nothing:
+                return true;
+            default:
                 if (first)
                 {
                     Raylib.ClearBackground(NoCameraColor);
                 }
 
-                break;
+                return first;
         }
     }
 
-    private void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<ParticleEffect>? effects)
+    private void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<ParticleEffect>? effects, bool depthCleared)
     {
         var near = Math.Max(camera.nearClipPlane, 1e-4f);
         Rlgl.SetClipPlanes(near, Math.Max(camera.farClipPlane, near + 1e-3f));
         Raylib.BeginMode3D(GlSpace.Camera(camera));
         _meshPass.Collect(camera, renderers);
         _meshPass.DrawOpaque();
-        _meshPass.DrawTransparent();
+        _meshPass.DrawTransparent(depthCleared);
         if (effects is not null)
         {
             _particles.Draw(camera, effects);

@@ -119,7 +119,12 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
         }
     }
 
-    public void DrawTransparent()
+    /// <summary>
+    /// The alpha-blended meshes, back to front. On a depth buffer that was cleared for this camera and took no
+    /// opaque mesh since (the fog camera's), a depth test passes everywhere: it is left off, which spares a
+    /// software OpenGL a good part of the cost of a fog that covers the whole window.
+    /// </summary>
+    public void DrawTransparent(bool depthCleared)
     {
         if (_transparent.Count == 0)
         {
@@ -128,6 +133,12 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
 
         _transparent.Sort(BackToFront.Instance);
         Rlgl.DrawRenderBatchActive();
+        var depthTest = !depthCleared || _used.Count > 0;
+        if (!depthTest)
+        {
+            Rlgl.DisableDepthTest();
+        }
+
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Alpha);
         foreach (var item in _transparent)
@@ -149,6 +160,10 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
 
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
+        if (!depthTest)
+        {
+            Rlgl.EnableDepthTest();
+        }
     }
 
     /// <summary>Once per frame: forgets batches of meshes and materials that were not drawn for a while.</summary>

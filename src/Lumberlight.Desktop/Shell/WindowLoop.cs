@@ -15,6 +15,7 @@ internal sealed class WindowLoop
 {
     private const double MaxFrameSeconds = 0.25;
     private const int FallbackFrameRate = 60;
+    private static readonly Raylib_cs.Color EmptyFrameColor = new(0, 0, 0, 255);
 
     private readonly ShellSession _session;
     private readonly FrameRenderer _renderer;
@@ -103,8 +104,8 @@ internal sealed class WindowLoop
         var host = _session.Host;
         var clock = _session.Clock;
         var previousStart = -1.0;
-        var closed = false;
         _session.EnterLoop();
+        var closed = DrawEmptyFrames();
         while (!_session.ShouldStop && !closed)
         {
             var start = clock.Now;
@@ -154,6 +155,37 @@ internal sealed class WindowLoop
         _window.Remember();
         _session.Quit(closed && !_session.ShouldStop);
         Preferences.Save();
+    }
+
+    /// <summary>
+    /// With frame times asked for: first a run of empty frames (clear and present, paced like the game's), the
+    /// measure of what this window costs by itself. True when the window was closed meanwhile.
+    /// </summary>
+    private bool DrawEmptyFrames()
+    {
+        if (_session.FrameTimes is not { } times)
+        {
+            return false;
+        }
+
+        var clock = _session.Clock;
+        var pacer = new FramePacer();
+        for (var frame = 1; frame <= FrameTimeLog.EmptyFrames && !_session.ShouldStop; frame++)
+        {
+            var start = clock.Now;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(EmptyFrameColor);
+            Raylib.EndDrawing();
+            times.AddEmpty(frame, (clock.Now - start) * 1000.0);
+            if (Raylib.WindowShouldClose() || DisplayLoss.Lost is not null)
+            {
+                return true;
+            }
+
+            clock.WaitUntil(pacer.Next(start, 1.0 / TargetFrameRate(_session.Host)));
+        }
+
+        return false;
     }
 
     private static int TargetFrameRate(GameHost host)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Lumberlight.Engine.Jobs;
@@ -12,7 +13,9 @@ internal sealed unsafe partial class WorkerSignal : IDisposable
     private const int FutexWaitPrivate = 128;
     private const int FutexWakePrivate = 129;
 
-    // The word lives on a cache line of its own: the waker writes it, the sleeper reads it.
+    // The word sits in the middle of a pinned array, on a cache line of its own (the waker writes it, the
+    // sleeper reads it); being managed memory, it stays valid for as long as anyone can still reach the signal.
+    private readonly int[]? _words;
     private readonly int* _word;
     private readonly long _futex;
     private readonly SemaphoreSlim? _fallback;
@@ -22,11 +25,11 @@ internal sealed unsafe partial class WorkerSignal : IDisposable
         _futex = FutexSyscallNumber();
         if (_futex != 0)
         {
-            _word = (int*)NativeMemory.AlignedAlloc(64, 64);
-            *_word = 0;
+            _words = GC.AllocateArray<int>(48, pinned: true);
+            _word = (int*)Unsafe.AsPointer(ref _words[16]);
             if (!ProbeFutex())
             {
-                NativeMemory.AlignedFree(_word);
+                _words = null;
                 _word = null;
                 _futex = 0;
             }
@@ -57,7 +60,7 @@ internal sealed unsafe partial class WorkerSignal : IDisposable
         }
     }
 
-    /// <summary>Sets the signal and wakes the waiter, if one sleeps. Setting a set signal changes nothing.</summary>
+    /// <summary>Sets the signal and wakes the waiter, if one sleeps. Setting a set signal, or one disposed, changes nothing.</summary>
     internal void Set()
     {
         if (_fallback is not null)
@@ -66,8 +69,9 @@ internal sealed unsafe partial class WorkerSignal : IDisposable
             {
                 _fallback.Release();
             }
-            catch (SemaphoreFullException)
+            catch (Exception e) when (e is SemaphoreFullException or ObjectDisposedException)
             {
+                // Already set, or the workers are gone: a late wake has nobody to wake.
             }
 
             return;
@@ -79,14 +83,7 @@ internal sealed unsafe partial class WorkerSignal : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        _fallback?.Dispose();
-        if (_word is not null)
-        {
-            NativeMemory.AlignedFree(_word);
-        }
-    }
+    public void Dispose() => _fallback?.Dispose();
 
     private static long FutexSyscallNumber()
     {

@@ -25,8 +25,21 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _steps;
     private bool _shutDown;
 
-    /// <summary>Step the simulation on the library's worker threads (faster here even after an idle frame gap).</summary>
+    /// <summary>
+    /// Step the simulation on the library's worker threads while at least <see cref="parallelFromActiveBodies"/>
+    /// bodies are awake (with hundreds awake that is faster, even after an idle frame gap).
+    /// </summary>
     public bool multiThreaded { get; set; } = true;
+
+    /// <summary>
+    /// Awake bodies from which a step is worth the library's worker threads. A forest at rest has a handful
+    /// awake (the player, a flying piece of wood): stepping those on one thread took about a fifteenth of the
+    /// time it took to wake the workers for them.
+    /// </summary>
+    public int parallelFromActiveBodies { get; set; } = 64;
+
+    /// <summary>Whether the last step ran on the library's worker threads.</summary>
+    internal bool LastStepParallel { get; private set; }
 
     /// <summary>Sub-steps of each fixed step; more make stacks and fast bodies steadier.</summary>
     public int substeps
@@ -121,7 +134,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
         }
 
-        _world.Step(deltaTime, multiThreaded);
+        LastStepParallel = multiThreaded && _world.RigidBodies.ActiveCount >= parallelFromActiveBodies;
+        _world.Step(deltaTime, LastStepParallel);
         foreach (var rb in _bodies)
         {
             if (rb.isKinematic && rb.Shapes.Count > 0)

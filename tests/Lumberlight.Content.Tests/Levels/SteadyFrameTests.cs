@@ -57,4 +57,117 @@ public sealed class SteadyFrameTests : IDisposable
 
         Assert.True(allocated <= budget, $"{allocated} bytes in 1200 frames");
     }
+
+    /// <summary>
+    /// The heaviest frame play makes: the largest level's fire network grown to sixty members and every fog cell
+    /// seen (the fog camera pulled far back), the player running circles in the light with the sound on, chops and
+    /// plantings sounding. Once the buffers have grown, a frame allocates nothing.
+    /// </summary>
+    [Fact]
+    public void A_frame_with_sixty_fire_members_and_every_fog_cell_seen_allocates_nothing()
+    {
+        var catalog = LevelCatalog.Shipped();
+        var largest = 0;
+        for (var i = 1; i < catalog.Levels.Count; i++)
+        {
+            var (a, b) = (catalog.Levels[i].Level.fog.cells, catalog.Levels[largest].Level.fog.cells);
+            largest = a[0] * a[1] > b[0] * b[1] ? i : largest;
+        }
+
+        Game.Scripts.LevelManager.LevelManager.StartLevelOverride = largest;
+        Assert.True(StartupScene.Build(catalog));
+        _host.RunFrame(1f / 60f);
+        Game.Scripts.GameSettings.SoundVolume = 1f;
+        _host.RunFrame(1f / 60f);
+        var fire = Game.Scripts.Fire.FireSystem.Instance!;
+        var player = EngineObject.FindFirstObjectByType<Game.Scripts.SimplePlayerController>()!;
+        GrowNetwork(fire, player, 60);
+        var fogCamera = Lumberlight.Engine.Rendering.Camera.main!.transform.GetChild(0).GetComponent<Lumberlight.Engine.Rendering.Camera>()!;
+        fogCamera.farClipPlane = 5000f;
+        var cells = EngineObject.FindObjectsByType<Vetrik.FoW.FogCell>().Count;
+        for (var back = 50f; back < 2000f && Vetrik.FoW.FogOfWar.VisibleCells.Count < cells; back *= 1.5f)
+        {
+            fogCamera.transform.localPosition = new System.Numerics.Vector3(0f, 0f, -back);
+            _host.RunFrames(2);
+        }
+
+        var frame = 0;
+        void Frames(int n)
+        {
+            for (var end = frame + n; frame < end; frame++)
+            {
+                var angle = frame * MathF.Tau / 90f;
+                _host.Input.SetGamepadAxis(GamepadAxis.LeftX, MathF.Cos(angle));
+                _host.Input.SetGamepadAxis(GamepadAxis.LeftY, MathF.Sin(angle));
+                if (frame % 30 == 0)
+                {
+                    Game.Scripts.SFX.SfxController.PlayRandomSfx(0.2f, Chops);
+                }
+
+                if (frame % 600 == 0)
+                {
+                    fire.HealthComponent!.Healing(100f);
+                }
+
+                _host.RunFrame(1f / 60f);
+            }
+        }
+
+        Frames(1800);
+        Assert.Equal(60, fire.connectedMembers.Count);
+        Assert.Equal(cells, Vetrik.FoW.FogOfWar.VisibleCells.Count);
+
+        // As above: a run that went over while a lock was contended is run once more.
+        var allocated = 0L;
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            var contended = Monitor.LockContentionCount;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(1200);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (allocated == 0 || Monitor.LockContentionCount == contended)
+            {
+                break;
+            }
+        }
+
+        Assert.True(allocated == 0, $"{allocated} bytes in 1200 frames");
+    }
+
+    private static readonly string[] Chops = ["event:/Chop1", "event:/Chop2"];
+
+    /// <summary>Torches planted as the torch spawner plants them, on a lattice round the first member, none near a cold bonfire or the player.</summary>
+    private static void GrowNetwork(Game.Scripts.Fire.FireSystem fire, Game.Scripts.SimplePlayerController player, int members)
+    {
+        var spawner = player.GetComponent<Game.Scripts.Fire.TorchSpawner>()!;
+        spawner.inventory!.TryRemoveItem("Torch", spawner.inventory.GetItemsCount("Torch"));
+        var centre = fire.connectedMembers[0].transform.position;
+        var points = new List<System.Numerics.Vector3>();
+        for (var i = -12; i <= 12; i++)
+        {
+            for (var j = -12; j <= 12; j++)
+            {
+                var p = centre + new System.Numerics.Vector3(5.25f * (i + (j * 0.5f)), 0f, 5.25f * j * 0.8660254f);
+                var clear = Flat(p - player.transform.position) > 4f && (i, j) != (0, 0);
+                foreach (var bonfire in fire.inactiveBonfires)
+                {
+                    clear &= Flat(p - bonfire.transform.position) > 6.5f;
+                }
+
+                if (clear)
+                {
+                    points.Add(p);
+                }
+            }
+        }
+
+        points.Sort((a, b) => Flat(a - centre).CompareTo(Flat(b - centre)));
+        foreach (var p in points.Take(members - fire.connectedMembers.Count))
+        {
+            var torch = EngineObject.Instantiate(spawner.torchTemplate!, p, System.Numerics.Quaternion.Identity, spawner.fireParent?.transform);
+            fire.ConnectNewTorch(torch, fire.SearchNearestMember(p)!);
+        }
+    }
+
+    private static float Flat(System.Numerics.Vector3 v) => MathF.Sqrt((v.X * v.X) + (v.Z * v.Z));
 }

@@ -77,7 +77,8 @@ public sealed partial class ExecutableTests : IDisposable
 
         Assert.True(outcome.ExitCode == 0, outcome.StandardError);
         var lines = File.ReadAllLines(times);
-        Assert.Equal("frame,update_ms,draw_ms", lines[0]);
+        Assert.Equal("frame,update_ms,draw_ms,part", lines[0]);
+        Assert.All(lines[1..], l => Assert.EndsWith(",level", l, StringComparison.Ordinal));
         Assert.Equal(121, lines.Length);
         Assert.StartsWith("120,", lines[^1], StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(_folder, "lumberlight.log")));

@@ -61,4 +61,14 @@ public sealed class WorkerSignalTests
         waiter.Join();
         Assert.Equal(rounds, woken);
     }
+
+    [Fact]
+    public void A_late_wake_after_the_workers_are_gone_does_nothing()
+    {
+        // A thread that read the old workers just before a restart may still wake one of them.
+        var signal = new WorkerSignal();
+        signal.Dispose();
+        signal.Set();
+        signal.Set();
+    }
 }

@@ -28,7 +28,11 @@ public sealed class PhysicsAllocationTests : IDisposable
     [InlineData(true)]
     public void Steady_steps_with_triggers_moving_bodies_and_queries_allocate_nothing(bool multiThreaded)
     {
-        _host.GetSystem<PhysicsWorld>().multiThreaded = multiThreaded;
+        var world = _host.GetSystem<PhysicsWorld>();
+        world.multiThreaded = multiThreaded;
+
+        // A handful of bodies would step on one thread: the library's workers are made to take them.
+        world.parallelFromActiveBodies = 0;
         PhysicsScene.Ground();
         var fire = PhysicsScene.Add<SphereCollider>("Fire", new Vector3(0f, 0.5f, 0f), c => { c.isTrigger = true; c.radius = 2f; });
         var counter = fire.gameObject.AddComponent<Counter>();
@@ -73,5 +77,29 @@ public sealed class PhysicsAllocationTests : IDisposable
             }
         }));
         Assert.True(counter.calls > calls, "the fire's trigger kept reporting");
+        Assert.Equal(multiThreaded, world.LastStepParallel);
+    }
+
+    [Theory]
+    [InlineData(true, 60, false)]
+    [InlineData(true, 0, true)]
+    [InlineData(true, 1, false)]
+    [InlineData(false, -100, false)]
+    public void A_step_goes_to_the_worker_threads_only_with_enough_bodies_awake(bool multiThreaded, int fromAboveAwake, bool parallel)
+    {
+        var world = _host.GetSystem<PhysicsWorld>();
+        world.multiThreaded = multiThreaded;
+        PhysicsScene.Ground();
+        for (var i = 0; i < 3; i++)
+        {
+            PhysicsScene.Body("Ball", new Vector3(i * 2f, 3f, 0f)).gameObject.AddComponent<SphereCollider>();
+        }
+
+        _host.RunFrame(PhysicsScene.Dt);
+        var awake = world.Simulation.RigidBodies.ActiveCount;
+        world.parallelFromActiveBodies = awake + fromAboveAwake;
+        _host.RunFrame(PhysicsScene.Dt);
+
+        Assert.Equal(parallel, world.LastStepParallel);
     }
 }

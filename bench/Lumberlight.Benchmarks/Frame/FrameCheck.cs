@@ -1,0 +1,40 @@
+using System.Diagnostics;
+
+namespace Lumberlight.Benchmarks.Frame;
+
+/// <summary>
+/// A quick look at the whole-frame benchmark's scenes outside BenchmarkDotNet: what each scene holds, and the
+/// median and 95th percentile of 1,200 frames (each after 2 ms idle) with the bytes they allocated.
+/// </summary>
+internal static class FrameCheck
+{
+    private const int Frames = 1200;
+
+    public static int Run()
+    {
+        Measure("empty host", FrameScene.Empty);
+        var level = FrameScene.LargestLevel();
+        Measure(level + ", game camera", () => FrameScene.Level(level, allFogSeen: false));
+        Measure(level + ", all fog seen", () => FrameScene.Level(level, allFogSeen: true));
+        return 0;
+    }
+
+    private static void Measure(string name, Func<FrameScene> make)
+    {
+        using var scene = make();
+        var times = new double[Frames];
+        var allocated = 0L;
+        for (var i = 0; i < Frames; i++)
+        {
+            Thread.Sleep(2);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            scene.RunFrame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
+
+        Array.Sort(times);
+        Console.WriteLine($"{name}: median {times[Frames / 2]:F3} ms, 95th percentile {times[Frames * 95 / 100]:F3} ms, {allocated} bytes in {Frames} frames; {scene.Description}");
+    }
+}

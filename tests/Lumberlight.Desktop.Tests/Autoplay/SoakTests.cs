@@ -1,3 +1,4 @@
+using Lumberlight.Content.Levels;
 using Lumberlight.Desktop.Autoplay;
 using Lumberlight.Desktop.Shell;
 using Lumberlight.Engine;
@@ -89,7 +90,12 @@ public sealed class SoakTests(ITestOutputHelper output)
         }
 
         Assert.DoesNotContain(rig.Lines, l => l.Level == LogLevel.Error);
-        Assert.True(rig.Autoplay.Wins.Count >= minutes / 5, $"{rig.Autoplay.Wins.Count} wins");
+        // Progress: a short run wins a level every five minutes; an hour goes round every shipped level, the long
+        // last ones too (the restless player gives a level up every couple of minutes, so the round takes a while).
+        var levelsWon = rig.Autoplay.Wins.Select(w => w.Level).Distinct().Count();
+        Assert.True(
+            minutes < 60 ? rig.Autoplay.Wins.Count >= minutes / 5 : levelsWon == LevelCatalog.Shipped().Levels.Count,
+            $"{rig.Autoplay.Wins.Count} wins of {levelsWon} levels");
         Assert.True(mischief.MenuOpenings > 0 && mischief.Detours > 0 && mischief.Retries > 0, "the restless player did restless things");
 
         Assert.InRange(peak.SceneObjects, 0, MaxSceneObjects);

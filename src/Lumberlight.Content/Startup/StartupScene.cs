@@ -29,17 +29,15 @@ public static class StartupScene
 
         TextResources.RegisterAssembly(typeof(StartupScene).Assembly);
         var prefabs = new GamePrefabs();
-        var templates = new Game.Scripts.LevelManager.Level[catalog.Levels.Count];
-        for (var i = 0; i < templates.Length; i++)
-        {
-            templates[i] = LevelTemplateBuilder.Build(catalog.Levels[i].Level, prefabs);
-        }
-
         var app = new GameObject("App");
         AddInitializer(app);
         EngineObject.Instantiate(PickupPrefabs.Pool(prefabs.Materials, [.. catalog.Levels.Select(l => l.Level)])).name = "Pool";
         var levels = new GameObject("Levels");
-        levels.AddComponent<Manager>().templates = templates;
+        var manager = levels.AddComponent<Manager>();
+
+        // Each level's template is built when it is first played: start-up builds only the one it shows.
+        manager.templates = new Game.Scripts.LevelManager.Level[catalog.Levels.Count];
+        manager.templateBuilder = i => LevelTemplateBuilder.Build(catalog.Levels[i].Level, prefabs);
         return true;
     }
 

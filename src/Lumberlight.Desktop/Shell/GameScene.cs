@@ -6,13 +6,26 @@ using Lumberlight.Engine;
 namespace Lumberlight.Desktop.Shell;
 
 /// <summary>The game itself: the start-up scene with the usable levels of the catalogue.</summary>
-internal sealed class GameScene(LevelCatalog catalog) : IShellScene
+internal sealed class GameScene : IShellScene
 {
+    private readonly Task<LevelCatalog> _catalog;
+
+    public GameScene(LevelCatalog catalog) => _catalog = Task.FromResult(catalog);
+
+    /// <summary>A scene whose levels are still loading on another thread (while the window opens).</summary>
+    public GameScene(Task<LevelCatalog> loading) => _catalog = loading;
+
+    public bool CanPlay() => LevelCheck.Playable(Catalog);
+
     public void Build(GameHost host, ShellOptions options)
     {
-        if (StartupScene.Build(catalog) && options.Show is { } show)
+        if (StartupScene.Build(Catalog) && options.Show is { } show)
         {
             DeveloperShow.Add(show);
         }
     }
+
+#pragma warning disable RS0030 // the window waits once for the levels, before it shows
+    private LevelCatalog Catalog => _catalog.GetAwaiter().GetResult();
+#pragma warning restore RS0030
 }

@@ -26,4 +26,17 @@ internal static class LevelCheck
         output.WriteLine($"{catalog.Levels.Count} valid, {broken} broken");
         return catalog.Errors.Count == 0 && catalog.Levels.Count > 0 ? ExitCodes.Success : ExitCodes.Failure;
     }
+
+    /// <summary>False, after writing why to standard error, when not one level of <paramref name="catalog"/> can be played.</summary>
+    public static bool Playable(LevelCatalog catalog)
+    {
+        if (catalog.Levels.Count > 0)
+        {
+            return true;
+        }
+
+        Report(catalog, TextWriter.Null, Console.Error);
+        Console.Error.WriteLine("Lumberlight: no level can be played; see the errors above.");
+        return false;
+    }
 }

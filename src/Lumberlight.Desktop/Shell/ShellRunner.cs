@@ -39,10 +39,18 @@ public static class ShellRunner
             return PngCheck.Run(options.CheckPng, options.CheckPngWidth, options.CheckPngHeight);
         }
 
-        // Synthesising the sounds (the music above all) is the longest step of start-up: it runs on another
-        // thread while the levels load, the display is checked and the sound device opens.
-        var soundBank = options.ValidateLevels || options.LevelMap is not null ? null : Task.Run(SoundBankBuilder.Build);
-        var catalog = options.Stress || options.Demo || options.PoolDemo ? null
+        // The sounds come from the data folder's cache, or are synthesised (the music above all takes long) and
+        // cached there: on another thread, while the levels load, the display is checked and the sound device opens.
+        var soundBank = options.ValidateLevels || options.LevelMap is not null ? null
+            : Task.Run(() => SoundBankCache.Load(DataPaths.ResolveDataDirectory(options.DataDirectory)));
+        // A window's display is held from here, and its OpenGL check runs while the levels load.
+        using var display = options.Headless || options.ValidateLevels || options.LevelMap is not null ? null : DisplayProbe.HoldDisplay();
+        using var glCheck = display is null ? null : GlCheck.Start();
+        // The shipped levels of a windowed game load on another thread while the window opens, hidden until they
+        // are there (the scene checks that one can be played). Every other run reads its levels first.
+        var loadingLevels = display is not null && options.LevelFile is null && !options.Autoplay
+            && !(options.Stress || options.Demo || options.PoolDemo) ? Task.Run(LevelCatalog.Shipped) : null;
+        var catalog = loadingLevels is not null || options.Stress || options.Demo || options.PoolDemo ? null
             : options.LevelFile is null ? LevelCatalog.Shipped() : LevelCatalog.FromFile(options.LevelFile);
         if (options.LevelMap is not null)
         {
@@ -54,10 +62,8 @@ public static class ShellRunner
             return StandardOutput.Run(o => LevelCheck.Report(catalog ?? LevelCatalog.Shipped(), o, Console.Error));
         }
 
-        if (catalog is { Levels.Count: 0 })
+        if (catalog is not null && !LevelCheck.Playable(catalog))
         {
-            LevelCheck.Report(catalog, TextWriter.Null, Console.Error);
-            Console.Error.WriteLine("Lumberlight: no level can be played; see the errors above.");
             return ExitCodes.Failure;
         }
 
@@ -67,7 +73,6 @@ public static class ShellRunner
             return ExitCodes.Failure;
         }
 
-        using var display = options.Headless ? null : DisplayProbe.HoldDisplay();
         if (!options.Headless && display is null)
         {
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage(Environment.GetEnvironmentVariable("DISPLAY")));
@@ -109,7 +114,7 @@ public static class ShellRunner
             session.Hooks.Add(new Autoplay.AutoplayHook(catalog.Levels.Count - Math.Min(options.Level ?? 0, catalog.Levels.Count - 1)));
         }
 
-        var scene = ChooseScene(options, catalog);
+        var scene = ChooseScene(options, catalog, loadingLevels);
         if (options.Headless)
         {
             scene.Build(host, options);
@@ -117,7 +122,7 @@ public static class ShellRunner
             return session.FinishHooks();
         }
 
-        return WindowLoop.Run(session, scene);
+        return WindowLoop.Run(session, scene, glCheck!);
     }
 
 #pragma warning disable RS0030 // start-up waits once for the sound bank, before the first frame
@@ -136,9 +141,10 @@ public static class ShellRunner
         return RaylibAudioBackend.Open();
     }
 
-    private static IShellScene ChooseScene(ShellOptions options, LevelCatalog? catalog) =>
+    private static IShellScene ChooseScene(ShellOptions options, LevelCatalog? catalog, Task<LevelCatalog>? loadingLevels) =>
         options.Stress ? new StressScene()
         : options.PoolDemo ? new PoolDemoScene()
+        : loadingLevels is not null ? new GameScene(loadingLevels)
         : options.Demo || catalog is null ? new DemoScene()
         : new GameScene(catalog);
 

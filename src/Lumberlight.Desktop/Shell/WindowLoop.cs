@@ -37,13 +37,14 @@ internal sealed class WindowLoop
         _draw = Draw;
     }
 
-    public static int Run(ShellSession session, IShellScene scene)
+    public static int Run(ShellSession session, IShellScene scene, GlCheck glCheck)
     {
         var options = session.Options;
         RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // Hidden until the scene is built: nobody sees an empty window, nor one that closes again at once.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         DisplayLoss.Install(() => session.Quit(windowClosed: false, DisplayLoss.Lost));
-        if (GlProbe.Problem() is { } noGl)
+        if (glCheck.Problem() is { } noGl)
         {
             Console.Error.WriteLine($"Lumberlight: the window could not be opened ({noGl}); run with --headless to play without a window.");
             return ExitCodes.Failure;
@@ -63,8 +64,14 @@ internal sealed class WindowLoop
         string? screenshotError = null;
         try
         {
+            if (!scene.CanPlay())
+            {
+                return ExitCodes.Failure;
+            }
+
             UpdateScreenSize(session.Host);
             scene.Build(session.Host, options);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             using var renderer = new FrameRenderer();
             var loop = new WindowLoop(session, renderer, window);
             loop.Loop();

@@ -111,6 +111,90 @@ public sealed class FogPlaneJobTests
         }
     }
 
+    [Theory]
+    [InlineData(11, 1f, 0f)]
+    [InlineData(12, 0.5f, 0.3f)]
+    [InlineData(13, 1f, -2.5f)]
+    [InlineData(14, 0.01f, 7f)]
+    public void Lights_far_from_a_cell_and_lights_at_the_edge_of_reaching_it_give_the_plain_formulas_values(int seed, float force, float sharpness)
+    {
+        // One cell's 13 × 13 vertices; lights scattered near and far, and lights placed so that their value at
+        // the cell's nearest vertex is 1 within a few units in the last place, on either side.
+        var random = new Random(seed);
+        var vertices = new Vector3[169];
+        for (var j = 0; j < vertices.Length; j++)
+        {
+            vertices[j] = new Vector3(30f + (j % 13 * 0.5f), Height + (seed % 2 * 0.25f), -12f + (j / 13 * 0.5f));
+        }
+
+        var revealers = new List<(Vector3, float, float)>();
+        for (var i = 0; i < 40; i++)
+        {
+            revealers.Add((new Vector3((random.NextSingle() * 120f) - 30f, 0f, (random.NextSingle() * 120f) - 70f), 1f + (random.NextSingle() * 9f), force));
+        }
+
+        var dy2 = (double)(vertices[0].Y - Height) * (vertices[0].Y - Height);
+        for (var k = -6; k <= 6; k++)
+        {
+            var radius = 2f + k + 6.5f;
+            var reach = Math.Sqrt((((radius * radius) + sharpness) * force) - dy2);
+            var offset = (float)reach * (1f + (k * 1e-7f));
+            revealers.Add((new Vector3(30f - offset, 0f, -12f + (k + 6)), radius, force));
+            revealers.Add((new Vector3(36f + offset, 0f, -6f), radius, force));
+        }
+
+        var lights = revealers.ToArray();
+        AssertSameBits(Run(vertices, lights, sharpness, plain: true), Run(vertices, lights, sharpness));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(4f, 0f)]
+    [InlineData(4f, float.PositiveInfinity)]
+    public void A_far_light_after_a_not_a_number_value_still_replaces_it(float radius, float force)
+    {
+        // The first light leaves vertex 0 at not a number (or infinity); the far lights after it take its place, as in the plain loop.
+        var vertices = new Vector3[32];
+        for (var j = 0; j < vertices.Length; j++)
+        {
+            vertices[j] = new Vector3(j * 0.25f, Height, 0f);
+        }
+
+        var lights = new[]
+        {
+            (new Vector3(1f, 0f, 0f), radius, force),
+            (new Vector3(500f, 0f, 500f), 3f, 1f),
+            (new Vector3(-400f, 0f, 90f), 2f, 0.5f),
+        };
+        var plain = Run(vertices, lights, 1f, plain: true);
+        AssertSameBits(plain, Run(vertices, lights, 1f));
+        // A value above 1 can only be a far light's, taken in place of a not-a-number one.
+        if (!float.IsInfinity(force))
+        {
+            Assert.Contains(plain, a => a > 1f);
+        }
+    }
+
+    [Fact]
+    public void Hundreds_of_lights_beyond_what_fits_on_the_stack_give_the_same_values()
+    {
+        var random = new Random(5);
+        var vertices = new Vector3[169];
+        for (var j = 0; j < vertices.Length; j++)
+        {
+            vertices[j] = new Vector3(j % 13 * 0.5f, Height, j / 13 * 0.5f);
+        }
+
+        var lights = new (Vector3, float, float)[700];
+        for (var i = 0; i < lights.Length; i++)
+        {
+            lights[i] = (new Vector3((random.NextSingle() * 200f) - 100f, 0f, (random.NextSingle() * 200f) - 100f), 1f + (random.NextSingle() * 10f), 0.01f + random.NextSingle());
+        }
+
+        AssertSameBits(Run(vertices, lights, 1f, plain: true), Run(vertices, lights, 1f));
+    }
+
     [Fact]
     public void Buffers_of_different_lengths_are_refused()
     {
@@ -122,6 +206,16 @@ public sealed class FogPlaneJobTests
         Assert.Throws<ArgumentException>(() => new FogPlaneJob(result.Buffer, vertices.Buffer, 0f, positions.Buffer, radii.Buffer, radii.Buffer, 1f));
         using var fourResults = new Owned<float>(4);
         Assert.Throws<ArgumentException>(() => new FogPlaneJob(fourResults.Buffer, vertices.Buffer, 0f, positions.Buffer, radii.Buffer, forces.Buffer, 1f));
+    }
+
+    private static void AssertSameBits(float[] plain, float[] fast)
+    {
+        for (var j = 0; j < plain.Length; j++)
+        {
+            Assert.True(
+                BitConverter.SingleToInt32Bits(fast[j]) == BitConverter.SingleToInt32Bits(plain[j]),
+                "vertex " + j + ": " + fast[j] + " against " + plain[j]);
+        }
     }
 
     private static float[] Run(Vector3[] vertices, (Vector3 Position, float Radius, float Force)[] revealers, float sharpness = 1f, bool plain = false)

@@ -190,4 +190,33 @@ public sealed class LevelManagerTests : IDisposable
         ReloadLevelButton.OnButtonClick();
         Assert.Empty(Journal);
     }
+
+    [Fact]
+    public void Templates_left_out_are_built_once_each_when_their_level_is_first_played()
+    {
+        Restart(storedIndex: 1);
+        var built = new List<int>();
+        var manager = new GameObject("Levels").AddComponent<Manager>();
+        manager.templates = new Level[3];
+        manager.templateBuilder = i =>
+        {
+            built.Add(i);
+            return MakeTemplate(i);
+        };
+        _host.RunFrame(1f / 60f);
+        Assert.Equal([1], built);
+        Assert.Equal(["L1 created"], Journal);
+
+        ReloadLevelButton.OnButtonClick();
+        NextLevelButton.OnButtonClick();
+        NextLevelButton.OnButtonClick();
+        _host.RunFrame(1f / 60f);
+        Assert.Equal(0, manager.CurrentLevelIndex);
+        NextLevelButton.OnButtonClick();
+        _host.RunFrame(1f / 60f);
+
+        Assert.Equal([1, 2, 0], built);
+        Assert.Equal(1, manager.CurrentLevelIndex);
+        Assert.Equal(["L1 created", "L1 created", "L2 created", "L0 created", "L1 created"], Journal.Where(e => e.EndsWith(" created", StringComparison.Ordinal)));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Lumberlight.Engine.Jobs;
@@ -15,6 +16,9 @@ public readonly struct FogPlaneJob : IJob
 {
     // Vertices deinterleaved on the stack at a time; the revealers run over each block in turn.
     private const int ChunkVertices = 1024;
+
+    // The lights that reach a cell are gathered on the stack up to this many revealers, beyond in pooled arrays.
+    private const int MaxStackLights = 256;
 
     private readonly NativeArray<Vector3> _fogPlaneVertices;
     private readonly float _fowPlaneHeight;
@@ -70,6 +74,14 @@ public readonly struct FogPlaneJob : IJob
         var positions = _revealersPositions.AsReadOnlySpan();
         var radii = _revealersRadius.AsReadOnlySpan();
         var forces = _revealForces.AsReadOnlySpan();
+        var n = positions.Length;
+        float[]? rented = null;
+        var lights = n <= MaxStackLights ? stackalloc float[4 * n] : (rented = ArrayPool<float>.Shared.Rent(4 * n)).AsSpan(0, 4 * n);
+        var lightX = lights[..n];
+        var lightZ = lights.Slice(n, n);
+        var lightForce = lights.Slice(2 * n, n);
+        var lightRadius2 = lights.Slice(3 * n, n);
+
         // Every element read is written first: the blocks need no clearing.
         var room = Math.Min(ChunkVertices, (vertices.Length + Vector<float>.Count - 1) / Vector<float>.Count * Vector<float>.Count);
         Span<float> x = stackalloc float[room];
@@ -96,8 +108,14 @@ public readonly struct FogPlaneJob : IJob
                 }
             }
 
-            Kernel(x[..padded], dy2[..padded], z[..padded], alpha[..padded], positions, radii, forces, _edgeSharpness);
+            var kept = GatherLights(x[..count], dy2[..count], z[..count], positions, radii, forces, lightX, lightZ, lightForce, lightRadius2);
+            Kernel(x[..padded], dy2[..padded], z[..padded], alpha[..padded], lightX[..kept], lightZ[..kept], lightForce[..kept], lightRadius2[..kept], _edgeSharpness);
             alpha[..count].CopyTo(result.Slice(start, count));
+        }
+
+        if (rented is not null)
+        {
+            ArrayPool<float>.Shared.Return(rented);
         }
     }
 
@@ -131,7 +149,103 @@ public readonly struct FogPlaneJob : IJob
     }
 
     /// <summary>
-    /// Four vectors of vertices at a time with their running minimum in registers, every revealer over them.
+    /// Copies, in order, the revealers that can bring some vertex of this cell below 1 into the light spans and
+    /// returns how many; or all of them (with <c>r²</c> taken as the formula takes it) when leaving any out could
+    /// change a result. A revealer whose value is at least 1 at every vertex never changes the running minimum,
+    /// which starts at 1 and only falls, unless a not-a-number value is running: that takes a revealer with a
+    /// zero, negative or non-finite force or radius, a non-finite position, sharpness, plane height or vertex,
+    /// so with any of those nothing is left out. The test bounds the single-precision value from below with a
+    /// margin (10⁻⁶ relative) far larger than its rounding.
+    /// </summary>
+    private int GatherLights(
+        ReadOnlySpan<float> x,
+        ReadOnlySpan<float> dy2,
+        ReadOnlySpan<float> z,
+        ReadOnlySpan<Vector3> positions,
+        ReadOnlySpan<float> radii,
+        ReadOnlySpan<float> forces,
+        Span<float> lightX,
+        Span<float> lightZ,
+        Span<float> lightForce,
+        Span<float> lightRadius2)
+    {
+        Bounds(x, out var minX, out var maxX, out var finiteX);
+        Bounds(z, out var minZ, out var maxZ, out var finiteZ);
+        Bounds(dy2, out var minDy2, out _, out var finiteY);
+        var finite = finiteX && finiteZ && finiteY && float.IsFinite(_edgeSharpness);
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var r2 = radii[i] * radii[i];
+            finite &= float.IsFinite(positions[i].X) && float.IsFinite(positions[i].Z) && forces[i] > 0f && float.IsFinite(forces[i]) && r2 > 0f && float.IsFinite(r2);
+        }
+
+        const double Margin = 1e-6;
+        var s = (double)_edgeSharpness;
+        var kept = 0;
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var r2 = radii[i] * radii[i];
+            if (finite)
+            {
+                var dx = Math.Max(0d, Math.Max(minX - positions[i].X, positions[i].X - maxX));
+                var dz = Math.Max(0d, Math.Max(minZ - positions[i].Z, positions[i].Z - maxZ));
+                var nearest = ((dx * dx) + minDy2 + (dz * dz)) * (1d - Margin);
+                if ((nearest / forces[i] * (1d - Margin)) - s - (Math.Abs(s) * Margin) >= r2 * (1d + Margin))
+                {
+                    continue;
+                }
+            }
+
+            lightX[kept] = positions[i].X;
+            lightZ[kept] = positions[i].Z;
+            lightForce[kept] = forces[i];
+            lightRadius2[kept] = r2;
+            kept++;
+        }
+
+        return kept;
+    }
+
+    /// <summary>The least and greatest of the values, and whether all are finite (any infinity or not a number says no).</summary>
+    private static void Bounds(ReadOnlySpan<float> values, out double min, out double max, out bool finite)
+    {
+        var width = Vector<float>.Count;
+        var low = new Vector<float>(float.PositiveInfinity);
+        var high = new Vector<float>(float.NegativeInfinity);
+        var zero = Vector<float>.Zero;
+        var j = 0;
+        for (; j + width <= values.Length; j += width)
+        {
+            var v = new Vector<float>(values[j..]);
+            low = Vector.Min(low, v);
+            high = Vector.Max(high, v);
+            zero += v * 0f;
+        }
+
+        var lo = float.PositiveInfinity;
+        var hi = float.NegativeInfinity;
+        var nothing = 0f;
+        for (var k = 0; k < width; k++)
+        {
+            lo = MathF.Min(lo, low[k]);
+            hi = MathF.Max(hi, high[k]);
+            nothing += zero[k];
+        }
+
+        for (; j < values.Length; j++)
+        {
+            lo = MathF.Min(lo, values[j]);
+            hi = MathF.Max(hi, values[j]);
+            nothing += values[j] * 0f;
+        }
+
+        min = lo;
+        max = hi;
+        finite = nothing == 0f;
+    }
+
+    /// <summary>
+    /// Four vectors of vertices at a time with their running minimum in registers, every gathered light (x, z, force, r²) over them.
     /// The comparison keeps the running value only when it is less than the new one, so a not-a-number
     /// value replaces it, as in the plain loop.
     /// </summary>
@@ -141,9 +255,10 @@ public readonly struct FogPlaneJob : IJob
         ReadOnlySpan<float> dy2,
         ReadOnlySpan<float> z,
         Span<float> alpha,
-        ReadOnlySpan<Vector3> positions,
-        ReadOnlySpan<float> radii,
-        ReadOnlySpan<float> forces,
+        ReadOnlySpan<float> lightX,
+        ReadOnlySpan<float> lightZ,
+        ReadOnlySpan<float> lightForce,
+        ReadOnlySpan<float> lightRadius2,
         float sharpness)
     {
         var width = Vector<float>.Count;
@@ -170,12 +285,12 @@ public readonly struct FogPlaneJob : IJob
             var a1 = one;
             var a2 = one;
             var a3 = one;
-            for (var i = 0; i < positions.Length; i++)
+            for (var i = 0; i < lightX.Length; i++)
             {
-                var px = new Vector<float>(positions[i].X);
-                var pz = new Vector<float>(positions[i].Z);
-                var f = new Vector<float>(forces[i]);
-                var r2 = new Vector<float>(radii[i] * radii[i]);
+                var px = new Vector<float>(lightX[i]);
+                var pz = new Vector<float>(lightZ[i]);
+                var f = new Vector<float>(lightForce[i]);
+                var r2 = new Vector<float>(lightRadius2[i]);
                 a0 = Step(a0, x0, y0, z0, px, pz, f, s, r2);
                 a1 = Step(a1, x1, y1, z1, px, pz, f, s, r2);
                 a2 = Step(a2, x2, y2, z2, px, pz, f, s, r2);
@@ -195,10 +310,9 @@ public readonly struct FogPlaneJob : IJob
             var y0 = new Vector<float>(dy2[o..]);
             var z0 = new Vector<float>(z[o..]);
             var a0 = one;
-            for (var i = 0; i < positions.Length; i++)
+            for (var i = 0; i < lightX.Length; i++)
             {
-                var r2 = new Vector<float>(radii[i] * radii[i]);
-                a0 = Step(a0, x0, y0, z0, new Vector<float>(positions[i].X), new Vector<float>(positions[i].Z), new Vector<float>(forces[i]), s, r2);
+                a0 = Step(a0, x0, y0, z0, new Vector<float>(lightX[i]), new Vector<float>(lightZ[i]), new Vector<float>(lightForce[i]), s, new Vector<float>(lightRadius2[i]));
             }
 
             a0.CopyTo(alpha[o..]);

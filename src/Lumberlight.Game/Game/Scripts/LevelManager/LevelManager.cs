@@ -14,6 +14,12 @@ public class LevelManager : Component
 
     public Level[] templates = [];
 
+    /// <summary>
+    /// Builds a template that <see cref="templates"/> leaves null, when that level is first played, so start-up
+    /// builds only the level it shows.
+    /// </summary>
+    public Func<int, Level>? templateBuilder;
+
     private Level? _currentLevel;
     private int _currentLevelIndex;
     private bool _subscribed;
@@ -51,7 +57,7 @@ public class LevelManager : Component
             _currentLevelIndex = 0;
         }
 
-        _currentLevel = Instantiate(templates[_currentLevelIndex]);
+        _currentLevel = Instantiate(Template(_currentLevelIndex));
     }
 
     protected override void OnDestroy()
@@ -80,6 +86,10 @@ public class LevelManager : Component
         return _currentLevel;
     }
 
+    private Level Template(int index) =>
+        templates[index] ??= templateBuilder?.Invoke(index)
+            ?? throw new InvalidOperationException($"Level {index} has neither a template nor a way to build one.");
+
     private void OnInit(object sender, bool status) => Log.Info("GA Init: " + (status ? "True" : "False"));
 
     private void ReloadLevel()
@@ -90,7 +100,7 @@ public class LevelManager : Component
         }
 
         DestroyCurrent();
-        _currentLevel = Instantiate(templates[_currentLevelIndex]);
+        _currentLevel = Instantiate(Template(_currentLevelIndex));
     }
 
     private void LoadNextLevel()
@@ -110,7 +120,7 @@ public class LevelManager : Component
 
         Preferences.SetInt(CurrentLevelKey, _currentLevelIndex);
         Preferences.Save();
-        _currentLevel = Instantiate(templates[_currentLevelIndex]);
+        _currentLevel = Instantiate(Template(_currentLevelIndex));
     }
 
     private void OnLevelComplete()

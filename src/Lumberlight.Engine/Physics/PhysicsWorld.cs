@@ -100,6 +100,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         _world.NarrowPhaseFilter = filter;
         _world.BroadPhaseFilter = filter;
         _world.SubstepCount = 2;
+
+        // Contacts in a repeatable order: the library's quicker default gives another game for the same seed
+        // from one run to the next, on one thread as well as on many, once bodies pile up (wood thrown beside
+        // the player). Recordings, the built-in player and the tests rely on one seed giving one game.
+        _world.SolveMode = SolveMode.Deterministic;
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         StepLength = Host.Clock.fixedDeltaTime;
     }

@@ -1,6 +1,7 @@
 using Lumberlight.Content.Levels;
 using Lumberlight.Desktop.Autoplay;
 using Lumberlight.Engine;
+using Manager = Game.Scripts.LevelManager.LevelManager;
 
 namespace Lumberlight.Desktop.Tests.Autoplay;
 
@@ -45,5 +46,39 @@ public sealed class AutoplayTests
 
         Assert.True(rig.Autoplay.Wins.Count == 1, string.Join('\n', rig.Lines));
         Assert.True(rig.Autoplay.Brain.TorchesTakenBack >= 2, $"{rig.Autoplay.Brain.TorchesTakenBack} torches taken back");
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_game_frame_for_frame()
+    {
+        // First Light with the walk south: torches planted and taken back, trees felled beside the player.
+        var first = Play();
+        var second = Play();
+
+        var same = first.Zip(second).TakeWhile(p => p.First == p.Second).Count();
+        Assert.True(same == first.Count && first.Count == second.Count,
+            $"the two plays part after {same} of {first.Count} frames: {first.ElementAtOrDefault(same)} against {second.ElementAtOrDefault(same)}");
+    }
+
+    // Where the player stands after each frame, for a minute and a half.
+    private static List<System.Numerics.Vector3> Play()
+    {
+        using var rig = new AutoplayRig(0, levelsToWin: 1);
+        var places = new List<System.Numerics.Vector3>();
+        for (var frame = 0; frame < 90 * 60 && !rig.Autoplay.Done; frame++)
+        {
+            if (frame == 60)
+            {
+                rig.Autoplay.Brain.Detour = new System.Numerics.Vector2(0f, -16f);
+            }
+
+            rig.Run(AutoplayRig.Step);
+            if (EngineObject.FindFirstObjectByType<Manager>()?.CurrentLevel?.playerHealth is { } player)
+            {
+                places.Add(player.transform.position);
+            }
+        }
+
+        return places;
     }
 }

@@ -137,9 +137,11 @@ public static class CommandLineParser
             return Fail(conflict);
         }
 
-        if (options.Autoplay && (options.Replay is not null || options.Demo || options.Stress || options.PoolDemo))
+        // A recording holds the player's input; the built-in player's stick and button presses are not input, so
+        // the recording of its run could never be replayed.
+        if (options.Autoplay && (options.Replay is not null || options.Record is not null || options.Demo || options.Stress || options.PoolDemo))
         {
-            return Fail("option '--autoplay' plays the game's levels: it cannot be used with '--replay', '--demo', '--stress' or '--pool-demo'");
+            return Fail("option '--autoplay' plays the game's levels: it cannot be used with '--replay', '--record', '--demo', '--stress' or '--pool-demo'");
         }
 
         if (options.Headless && options.Screenshot is not null)

@@ -89,6 +89,7 @@ public class CommandLineParserTests
     [InlineData("more than once", "--level", "1", "--level", "2")]
     [InlineData("cannot be used together", "--headless", "--screenshot", "a.png")]
     [InlineData("not FILE:WxH", "--check-png", "a.png")]
+    [InlineData("cannot be used with '--replay', '--record'", "--autoplay", "--record", "run.llrec")]
     [InlineData("not a language code", "--lang", "d")]
     [InlineData("not a language code", "--lang", "de;rm -rf")]
     [InlineData("needs a value FILE", "--level-file")]

@@ -41,8 +41,11 @@ public static class ShellRunner
 
         // The sounds come from the data folder's cache, or are synthesised (the music above all takes long) and
         // cached there: on another thread, while the levels load, the display is checked and the sound device opens.
-        var soundBank = options.ValidateLevels || options.LevelMap is not null ? null
-            : Task.Run(() => SoundBankCache.Load(DataPaths.ResolveDataDirectory(options.DataDirectory)));
+        // The run's log file opens first, so that what the cache says on that thread is in it too.
+        var runsGame = !options.ValidateLevels && options.LevelMap is null;
+        var dataDirectory = DataPaths.ResolveDataDirectory(options.DataDirectory);
+        using var logFile = runsGame ? new FileLogSink(dataDirectory) : null;
+        var soundBank = runsGame ? Task.Run(() => SoundBankCache.Load(dataDirectory)) : null;
         // A window's display is held from here, and its OpenGL check runs while the levels load.
         using var display = options.Headless || options.ValidateLevels || options.LevelMap is not null ? null : DisplayProbe.HoldDisplay();
         using var glCheck = display is null ? null : GlCheck.Start();
@@ -79,8 +82,6 @@ public static class ShellRunner
             return ExitCodes.Failure;
         }
 
-        var dataDirectory = DataPaths.ResolveDataDirectory(options.DataDirectory);
-        using var logFile = new FileLogSink(dataDirectory);
         using var signals = new QuitSignals();
         using var audio = OpenAudio(options);
         using var host = new GameHost(new GameHostOptions

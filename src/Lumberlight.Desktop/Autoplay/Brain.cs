@@ -90,7 +90,7 @@ internal sealed class Brain
         if (GivingUp)
         {
             Doing = "giving up";
-            var away = Flat.Direction(sight.Members[NearestMember(sight, here)].At, here);
+            var away = Flat.Direction(sight.Members[sight.NearestMember(here)].At, here);
             return Walk(sight, here + ((away == Vector2.Zero ? Vector2.UnitX : away) * 10f), deltaTime);
         }
 
@@ -108,7 +108,7 @@ internal sealed class Brain
         if (_retreating)
         {
             Doing = "back to the light";
-            var nearest = sight.Members[NearestMember(sight, here)].At;
+            var nearest = sight.Members[sight.NearestMember(here)].At;
             return Vector2.Distance(here, nearest) < 1.5f ? Vector2.Zero : WalkInside(sight, nearest, deltaTime);
         }
 
@@ -194,7 +194,7 @@ internal sealed class Brain
     // Through the network: the goal lies next to a member, and the way there stays within the members' reach.
     private Vector2 WalkInside(Sight sight, Vector2 goal, float deltaTime, bool solid = false)
     {
-        var next = _route.Next(sight, goal, Route.Nearest(sight, goal));
+        var next = _route.Next(sight, goal, sight.NearestMember(goal));
         return _steering.Towards(sight, next, deltaTime, solid && next == goal);
     }
 
@@ -225,20 +225,6 @@ internal sealed class Brain
             if (Vector2.DistanceSquared(sight.Members[i].At, point) < Vector2.DistanceSquared(best, point))
             {
                 best = sight.Members[i].At;
-            }
-        }
-
-        return best;
-    }
-
-    private static int NearestMember(Sight sight, Vector2 point)
-    {
-        var best = 0;
-        for (var i = 1; i < sight.Members.Count; i++)
-        {
-            if (Vector2.DistanceSquared(sight.Members[i].At, point) < Vector2.DistanceSquared(sight.Members[best].At, point))
-            {
-                best = i;
             }
         }
 

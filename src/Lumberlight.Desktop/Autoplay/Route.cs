@@ -68,7 +68,7 @@ internal sealed class Route
 
         if (!any)
         {
-            return sight.Members[Nearest(sight, here)].At;
+            return sight.Members[sight.NearestMember(here)].At;
         }
 
         while (true)
@@ -127,20 +127,6 @@ internal sealed class Route
         }
 
         return true;
-    }
-
-    public static int Nearest(Sight sight, Vector2 point)
-    {
-        var best = 0;
-        for (var i = 1; i < sight.Members.Count; i++)
-        {
-            if (Vector2.DistanceSquared(sight.Members[i].At, point) < Vector2.DistanceSquared(sight.Members[best].At, point))
-            {
-                best = i;
-            }
-        }
-
-        return best;
     }
 
     private void Build(Sight sight)

@@ -167,6 +167,21 @@ internal sealed class Sight
         return false;
     }
 
+    /// <summary>The index of the fire member nearest the point (the first of equals); 0 when there is none.</summary>
+    public int NearestMember(Vector2 point)
+    {
+        var best = 0;
+        for (var i = 1; i < Members.Count; i++)
+        {
+            if (Vector2.DistanceSquared(Members[i].At, point) < Vector2.DistanceSquared(Members[best].At, point))
+            {
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
     /// <summary>Distance from a point to the nearest member, leaving out the member at <paramref name="skip"/> (or none).</summary>
     public float NearestMemberDistance(Vector2 point, int skip = -1)
     {

@@ -7,7 +7,8 @@ namespace Vetrik.FoW;
 
 /// <summary>
 /// The fog object's component: builds (or takes) the grid of fog cells, and every frame schedules the jobs of
-/// the cells some camera sees, then completes them after all frame updates, before the frame is drawn.
+/// the cells some camera sees, then completes them after all frame updates, before the frame is drawn
+/// (at the end of the work before drawing, see <see cref="FogFrameSystem"/>).
 /// It also holds the run-long list of revealers and set of visible cells; nothing in the game clears them.
 /// </summary>
 public partial class FogOfWar : Component
@@ -33,6 +34,10 @@ public partial class FogOfWar : Component
     // the visible cells in a frame (while one level replaces another, two exist for a frame).
     private static bool _subscribed;
     private static int _scheduledFrame = -1;
+
+    // The fog object whose batch runs, until it is completed.
+    private static FogOfWar? _pending;
+    private FogFrameSystem? _frameSystem;
 
     /// <summary>The cells that some camera currently sees.</summary>
     public static HashSet<FogCell> VisibleCells { get; } = [];
@@ -75,6 +80,7 @@ public partial class FogOfWar : Component
         }
 
         _fogGridBuilder = null;
+        _frameSystem = GameHost.Current?.GetSystem<FogFrameSystem>();
     }
 
     protected override void Update()
@@ -88,7 +94,14 @@ public partial class FogOfWar : Component
         ScheduleVisibleCells();
     }
 
-    protected override void LateUpdate() => FinishScheduled();
+    /// <summary>Completes now only while the frame does not yet run the fog's frame system (the frame it was first used in).</summary>
+    protected override void LateUpdate()
+    {
+        if (_frameSystem is not { InFrame: true })
+        {
+            FinishScheduled();
+        }
+    }
 
     protected override void OnDisable() => FinishScheduled();
 
@@ -102,7 +115,9 @@ public partial class FogOfWar : Component
         JobSystem.WakeWorkers();
         FinishScheduled();
 
-        // The handle is shared by every fog object: one still running for another must finish before it is replaced.
+        // The handle is shared by every fog object: one still running for another must finish (and let go of
+        // its copy of the revealers) before it is replaced.
+        _pending?.FinishScheduled();
         CompleteBatch();
         CopyRevealers();
         if (_scheduled.Length < VisibleCells.Count)
@@ -123,6 +138,7 @@ public partial class FogOfWar : Component
         }
 
         _scheduledCount = count;
+        _pending = this;
         _batch = new FogCellsJob(_scheduled, _fogHeight, _framePositions, _frameRadii, _frameForces, edgeSharpness).Schedule(count, 1);
     }
 
@@ -144,6 +160,9 @@ public partial class FogOfWar : Component
         }
     }
 
+    /// <summary>Completes the running batch of whichever fog object scheduled one.</summary>
+    internal static void FinishPending() => _pending?.FinishScheduled();
+
     private static void UpdateVisibleCells(FogCell cell)
     {
         if (!VisibleCells.Remove(cell) && !cell.IsDestroyed)
@@ -159,11 +178,17 @@ public partial class FogOfWar : Component
         VisibleCells.Clear();
         _subscribed = false;
         _scheduledFrame = -1;
+        _pending = null;
     }
 
     /// <summary>One frame's completion step: waits for the batch, which has handed every scheduled cell's colours to its mesh.</summary>
     internal void FinishScheduled()
     {
+        if (ReferenceEquals(_pending, this))
+        {
+            _pending = null;
+        }
+
         if (_scheduledCount > 0)
         {
             CompleteBatch();

@@ -21,6 +21,11 @@ public class FogCell : Component
     private NativeArray<float> _revealForces;
     private bool _jobStarted;
 
+    // The box around the world-space vertices, and whether the last colours written are full fog (1 at every
+    // vertex) because no light reached the cell: then a frame in which still none reaches needs no work.
+    private CellBox _box;
+    private bool _allFog;
+
     static FogCell() => GameHost.RegisterStaticReset(() =>
     {
         VisionStatusChangedEvent = null;
@@ -59,6 +64,8 @@ public class FogCell : Component
             world[j] = vertices[j] + offset;
         }
 
+        _box = CellBox.Of(world);
+        _allFog = false;
         _fogPlaneColors = new Color[count];
         _fogPlaneColors.AsSpan().Fill(color);
         _fogPlaneAlphaResult = new NativeArray<float>(count, Allocator.Persistent);
@@ -88,6 +95,7 @@ public class FogCell : Component
 
         _jobHandle = BuildJob(fogPlaneHeight, edgeSharpness).Schedule();
         _jobStarted = true;
+        _allFog = false;
         OwnJobs++;
     }
 
@@ -131,6 +139,13 @@ public class FogCell : Component
             return;
         }
 
+        // Out of every light's reach the job gives exactly 1 everywhere: if the colours already say so, they stay.
+        var dark = FogPlaneJob.ReachesNothing(_box, fogPlaneHeight, positions.AsReadOnlySpan(), radii.AsReadOnlySpan(), forces.AsReadOnlySpan(), edgeSharpness);
+        if (dark && _allFog)
+        {
+            return;
+        }
+
         new FogPlaneJob(_fogPlaneAlphaResult, _fogPlaneVertices, fogPlaneHeight, positions, radii, forces, edgeSharpness).Execute();
         var alphas = _fogPlaneAlphaResult.AsReadOnlySpan();
         var colors = _fogPlaneColors;
@@ -144,6 +159,8 @@ public class FogCell : Component
             colors.AsSpan().CopyTo(mesh.colors);
             mesh.MarkColorsChanged();
         }
+
+        _allFog = dark;
     }
 
     protected override void OnBecameVisible() => VisionStatusChangedEvent?.Invoke(this);

@@ -179,21 +179,14 @@ public readonly struct FogPlaneJob : IJob
             finite &= float.IsFinite(positions[i].X) && float.IsFinite(positions[i].Z) && forces[i] > 0f && float.IsFinite(forces[i]) && r2 > 0f && float.IsFinite(r2);
         }
 
-        const double Margin = 1e-6;
         var s = (double)_edgeSharpness;
         var kept = 0;
         for (var i = 0; i < positions.Length; i++)
         {
             var r2 = radii[i] * radii[i];
-            if (finite)
+            if (finite && OutOfReach(minX, maxX, minZ, maxZ, minDy2, positions[i], forces[i], r2, s))
             {
-                var dx = Math.Max(0d, Math.Max(minX - positions[i].X, positions[i].X - maxX));
-                var dz = Math.Max(0d, Math.Max(minZ - positions[i].Z, positions[i].Z - maxZ));
-                var nearest = ((dx * dx) + minDy2 + (dz * dz)) * (1d - Margin);
-                if ((nearest / forces[i] * (1d - Margin)) - s - (Math.Abs(s) * Margin) >= r2 * (1d + Margin))
-                {
-                    continue;
-                }
+                continue;
             }
 
             lightX[kept] = positions[i].X;
@@ -204,6 +197,65 @@ public readonly struct FogPlaneJob : IJob
         }
 
         return kept;
+    }
+
+    /// <summary>
+    /// Whether no revealer can bring any vertex of a cell below 1, so that the job would give exactly 1 at every
+    /// vertex: the test that leaves a revealer out of a block of vertices, made once for the box around all the
+    /// cell's vertices (nearer to every revealer than any block inside it, so a revealer out of reach of the box
+    /// is out of reach of every block), the vertical distance from the box's face nearest the plane. False whenever the
+    /// kernel would leave nothing out (anything not finite), or would not run (too few vertices for a vector).
+    /// </summary>
+    internal static bool ReachesNothing(
+        in CellBox box,
+        float fogPlaneHeight,
+        ReadOnlySpan<Vector3> positions,
+        ReadOnlySpan<float> radii,
+        ReadOnlySpan<float> forces,
+        float edgeSharpness)
+    {
+        if (!box.Finite || !Vector.IsHardwareAccelerated || box.Vertices < Vector<float>.Count || !float.IsFinite(edgeSharpness))
+        {
+            return false;
+        }
+
+        // Every vertex's (y − h)² is finite when the farthest one's is (single-precision rounding keeps the order).
+        var dy = MathF.Max(MathF.Abs(box.MaxY - fogPlaneHeight), MathF.Abs(box.MinY - fogPlaneHeight));
+        if (!float.IsFinite(dy * dy))
+        {
+            return false;
+        }
+
+        // The least (y − h)² of any vertex is at least the nearer face's (0 when the plane cuts the box).
+        var below = box.MinY - fogPlaneHeight;
+        var above = fogPlaneHeight - box.MaxY;
+        var minDy2 = below > 0f ? below * below : above > 0f ? above * above : 0f;
+        var s = (double)edgeSharpness;
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var r2 = radii[i] * radii[i];
+            var finite = float.IsFinite(positions[i].X) && float.IsFinite(positions[i].Z) && forces[i] > 0f && float.IsFinite(forces[i]) && r2 > 0f && float.IsFinite(r2);
+            if (!finite || !OutOfReach(box.MinX, box.MaxX, box.MinZ, box.MaxZ, minDy2, positions[i], forces[i], r2, s))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the revealer's value is at least 1 at every point of the box (its vertical distance at least
+    /// √<paramref name="minDy2"/>), bounded from below with a margin (10⁻⁶ relative) far larger than single-precision rounding.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool OutOfReach(double minX, double maxX, double minZ, double maxZ, double minDy2, Vector3 position, float force, float r2, double s)
+    {
+        const double Margin = 1e-6;
+        var dx = Math.Max(0d, Math.Max(minX - position.X, position.X - maxX));
+        var dz = Math.Max(0d, Math.Max(minZ - position.Z, position.Z - maxZ));
+        var nearest = ((dx * dx) + minDy2 + (dz * dz)) * (1d - Margin);
+        return (nearest / force * (1d - Margin)) - s - (Math.Abs(s) * Margin) >= r2 * (1d + Margin);
     }
 
     /// <summary>The least and greatest of the values, and whether all are finite (any infinity or not a number says no).</summary>

@@ -130,20 +130,21 @@ public class FogCell : Component
     /// <summary>
     /// The fog's batch does the work of <see cref="StartJob"/> and <see cref="FinishJob"/> for the cell on a
     /// worker thread, from the frame's one copy of the revealers: it computes the alphas and writes the
-    /// colours into the cell and its mesh, which nothing reads until the batch is completed.
+    /// colours into the cell and its mesh, which nothing reads until the batch is completed. Returns whether it
+    /// computed anything (a cell that stays dark needs nothing).
     /// </summary>
-    internal void RunBatchPart(float fogPlaneHeight, NativeArray<Vector3> positions, NativeArray<float> radii, NativeArray<float> forces, float edgeSharpness)
+    internal bool RunBatchPart(float fogPlaneHeight, NativeArray<Vector3> positions, NativeArray<float> radii, NativeArray<float> forces, float edgeSharpness, ReachBox? reach = null)
     {
         if (!IsInitialized)
         {
-            return;
+            return false;
         }
 
         // Out of every light's reach the job gives exactly 1 everywhere: if the colours already say so, they stay.
-        var dark = FogPlaneJob.ReachesNothing(_box, fogPlaneHeight, positions.AsReadOnlySpan(), radii.AsReadOnlySpan(), forces.AsReadOnlySpan(), edgeSharpness);
+        var dark = FogPlaneJob.ReachesNothing(_box, fogPlaneHeight, positions.AsReadOnlySpan(), radii.AsReadOnlySpan(), forces.AsReadOnlySpan(), edgeSharpness, reach);
         if (dark && _allFog)
         {
-            return;
+            return false;
         }
 
         new FogPlaneJob(_fogPlaneAlphaResult, _fogPlaneVertices, fogPlaneHeight, positions, radii, forces, edgeSharpness).Execute();
@@ -161,6 +162,7 @@ public class FogCell : Component
         }
 
         _allFog = dark;
+        return true;
     }
 
     protected override void OnBecameVisible() => VisionStatusChangedEvent?.Invoke(this);

@@ -212,7 +212,8 @@ public readonly struct FogPlaneJob : IJob
         ReadOnlySpan<Vector3> positions,
         ReadOnlySpan<float> radii,
         ReadOnlySpan<float> forces,
-        float edgeSharpness)
+        float edgeSharpness,
+        ReachBox? reach = null)
     {
         if (!box.Finite || !Vector.IsHardwareAccelerated || box.Vertices < Vector<float>.Count || !float.IsFinite(edgeSharpness))
         {
@@ -224,6 +225,12 @@ public readonly struct FogPlaneJob : IJob
         if (!float.IsFinite(dy * dy))
         {
             return false;
+        }
+
+        // Outside the frame's reach box no light needs testing one by one.
+        if (reach is { } r && (box.MaxX < r.MinX || box.MinX > r.MaxX || box.MaxZ < r.MinZ || box.MinZ > r.MaxZ))
+        {
+            return true;
         }
 
         // The least (y − h)² of any vertex is at least the nearer face's (0 when the plane cuts the box).
@@ -242,6 +249,41 @@ public readonly struct FogPlaneJob : IJob
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The frame's lights once for all cells: the box, on the ground, outside which no light reaches any vertex.
+    /// A light out of reach by a horizontal distance of √(1.01 × force × (r² + 2|sharpness|)) passes the
+    /// test that leaves it out of a block by far (the 1 % dwarfs that test's 10⁻⁶ margins, and the box is made
+    /// larger still against the double-precision rounding here), so a cell whose box lies outside this one needs
+    /// no light-by-light test. Null when some light or the sharpness is not finite, or a force or radius is not
+    /// above 0 (then nothing may be left out).
+    /// </summary>
+    internal static ReachBox? ReachOf(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> radii, ReadOnlySpan<float> forces, float edgeSharpness)
+    {
+        if (!float.IsFinite(edgeSharpness))
+        {
+            return null;
+        }
+
+        var s2 = 2d * Math.Abs((double)edgeSharpness);
+        double minX = double.PositiveInfinity, maxX = double.NegativeInfinity, minZ = double.PositiveInfinity, maxZ = double.NegativeInfinity;
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var r2 = radii[i] * radii[i];
+            if (!(float.IsFinite(positions[i].X) && float.IsFinite(positions[i].Z) && forces[i] > 0f && float.IsFinite(forces[i]) && r2 > 0f && float.IsFinite(r2)))
+            {
+                return null;
+            }
+
+            var reach = (Math.Sqrt(1.01 * forces[i] * (r2 + s2)) * 1.001) + 1e-3;
+            minX = Math.Min(minX, positions[i].X - reach);
+            maxX = Math.Max(maxX, positions[i].X + reach);
+            minZ = Math.Min(minZ, positions[i].Z - reach);
+            maxZ = Math.Max(maxZ, positions[i].Z + reach);
+        }
+
+        return new ReachBox(minX, maxX, minZ, maxZ);
     }
 
     /// <summary>

@@ -28,6 +28,11 @@ public partial class FogOfWar : Component
     private const int CellsPerWorker = 10;
     private const int DarkCellsPerCell = 100;
 
+    // Each claim of cells is a contended step on one counter shared by every worker: about four ranges for each
+    // worker woken, of at most this many cells (cells next to each other are often lit together).
+    private const int RangesPerWorker = 4;
+    private const int MaxCellsPerRange = 8;
+
     // This frame's batch: the cells scheduled and the one copy of the revealers they all read.
     private FogCell[] _scheduled = [];
     private int _scheduledCount;
@@ -157,7 +162,7 @@ public partial class FogOfWar : Component
         _pending = this;
         ComputedCells[0] = 0;
         _counting = true;
-        _batch = new FogCellsJob(_scheduled, _fogHeight, _framePositions, _frameRadii, _frameForces, edgeSharpness, _frameReach, ComputedCells).Schedule(count, 1, wanted);
+        _batch = new FogCellsJob(_scheduled, _fogHeight, _framePositions, _frameRadii, _frameForces, edgeSharpness, _frameReach, ComputedCells).Schedule(count, Math.Clamp(count / (wanted * RangesPerWorker), 1, MaxCellsPerRange), wanted);
     }
 
     /// <summary>
@@ -170,7 +175,7 @@ public partial class FogOfWar : Component
         var computed = Volatile.Read(ref _lastComputed);
         if (computed < 0)
         {
-            return JobSystem.WorkerCount;
+            return Math.Max(1, JobSystem.WorkerCount);
         }
 
         var work = computed + ((cells - computed) / DarkCellsPerCell);

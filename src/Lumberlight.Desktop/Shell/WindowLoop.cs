@@ -37,25 +37,11 @@ internal sealed class WindowLoop
         _draw = Draw;
     }
 
-    public static int Run(ShellSession session, IShellScene scene, GlCheck glCheck)
+    /// <summary>Runs the game in the window <see cref="WindowStart"/> opened (still hidden), and closes it.</summary>
+    public static int Run(ShellSession session, IShellScene scene)
     {
         var options = session.Options;
-        RaylibLog.Install();
-        // Hidden until the scene is built: nobody sees an empty window, nor one that closes again at once.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         DisplayLoss.Install(() => session.Quit(windowClosed: false, DisplayLoss.Lost));
-        if (glCheck.Problem() is { } noGl)
-        {
-            Console.Error.WriteLine($"Lumberlight: the window could not be opened ({noGl}); run with --headless to play without a window.");
-            return ExitCodes.Failure;
-        }
-
-        Raylib.InitWindow(options.Width, options.Height, "Lumberlight");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("Lumberlight: the window could not be opened (no OpenGL driver?); run with --headless to play without a window.");
-            return ExitCodes.Failure;
-        }
 
         // Escape belongs to the game's menu, not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -83,15 +83,11 @@ public static class ShellRunner
 
         using var signals = new QuitSignals();
 
-        // The window opens (hidden; the OpenGL driver starts, the longest step) while the sound device opens on
-        // another thread: neither waits for the other, and a window refused is reported after the sound device
-        // has given standard error back.
+        // The window opens on a thread of its own (hidden; the OpenGL driver starts, the longest step) while the
+        // sound device opens on another and this thread makes the host and builds the scene. A window refused is
+        // reported after the sound device has given standard error back.
         var openingAudio = OpenAudio(options);
-        if (!options.Headless && !WindowStart.Open(options.Width, options.Height, () => Finished(openingAudio).Dispose()))
-        {
-            Finished(openingAudio).Dispose();
-            return ExitCodes.Failure;
-        }
+        var window = options.Headless ? null : WindowOpening.Begin(options.Width, options.Height, () => _ = Finished(openingAudio));
 
         using var audio = Finished(openingAudio);
         using var host = new GameHost(new GameHostOptions
@@ -135,7 +131,7 @@ public static class ShellRunner
             return session.FinishHooks();
         }
 
-        return WindowLoop.Run(session, scene);
+        return WindowLoop.Run(session, scene, window!);
     }
 
 #pragma warning disable RS0030 // start-up waits once for the sound bank and once for the sound device, before the first frame

@@ -37,10 +37,25 @@ internal sealed class WindowLoop
         _draw = Draw;
     }
 
-    /// <summary>Runs the game in the window <see cref="WindowStart"/> opened (still hidden), and closes it.</summary>
-    public static int Run(ShellSession session, IShellScene scene)
+    /// <summary>
+    /// Builds the scene while the window opens, then runs the game in it (shown once the scene is there) and
+    /// closes it.
+    /// </summary>
+    public static int Run(ShellSession session, IShellScene scene, WindowOpening opening)
     {
         var options = session.Options;
+        var canPlay = scene.CanPlay();
+        if (canPlay)
+        {
+            scene.Build(session.Host, options);
+        }
+
+        if (!opening.Finish())
+        {
+            return ExitCodes.Failure;
+        }
+
+
         DisplayLoss.Install(() => session.Quit(windowClosed: false, DisplayLoss.Lost));
 
         // Escape belongs to the game's menu, not to raylib.
@@ -50,13 +65,12 @@ internal sealed class WindowLoop
         string? screenshotError = null;
         try
         {
-            if (!scene.CanPlay())
+            if (!canPlay)
             {
                 return ExitCodes.Failure;
             }
 
             UpdateScreenSize(session.Host);
-            scene.Build(session.Host, options);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             using var renderer = new FrameRenderer();
             var loop = new WindowLoop(session, renderer, window);

@@ -6,7 +6,8 @@ namespace Lumberlight.Desktop.Autoplay;
 /// The way to a place through the lit network, member to member: any step out of the members' reach and back
 /// would cross a planting ring and plant a stray torch. A straight walk is taken when it stays within reach;
 /// otherwise the members form a graph (two are joined when the walk between them stays within reach) and the
-/// shortest way through it gives the next member to walk to. The graph is rebuilt when the network changes.
+/// shortest way through it gives the next member to walk to. The graph is rebuilt when the network changes:
+/// any member planted, taken back or standing elsewhere, even when a swap leaves the count as it was.
 /// </summary>
 internal sealed class Route
 {
@@ -18,8 +19,7 @@ internal sealed class Route
     private float[] _cost = [];
     private int[] _previous = [];
     private bool[] _done = [];
-    private int _builtFor = -1;
-    private Vector2 _firstAt;
+    private readonly List<Vector2> _builtFor = [];
     private Vector2? _straightTo;
 
     /// <summary>The next place to walk to on the way to <paramref name="goal"/>, which lies next to member <paramref name="goalMember"/>.</summary>
@@ -132,13 +132,17 @@ internal sealed class Route
     private void Build(Sight sight)
     {
         var n = sight.Members.Count;
-        if (n == _builtFor && sight.Members[0].At == _firstAt)
+        if (SameAsBuilt(sight))
         {
             return;
         }
 
-        _builtFor = n;
-        _firstAt = sight.Members[0].At;
+        _builtFor.Clear();
+        foreach (var member in sight.Members)
+        {
+            _builtFor.Add(member.At);
+        }
+
         while (_graph.Count < n)
         {
             _graph.Add([]);
@@ -167,5 +171,23 @@ internal sealed class Route
                 }
             }
         }
+    }
+
+    private bool SameAsBuilt(Sight sight)
+    {
+        if (_builtFor.Count != sight.Members.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _builtFor.Count; i++)
+        {
+            if (_builtFor[i] != sight.Members[i].At)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }

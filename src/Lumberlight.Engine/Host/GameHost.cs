@@ -24,6 +24,7 @@ public sealed class GameHost : IDisposable
         Current?.Dispose();
         Clock = new GameClock();
         Random = new RandomSource(Options.Seed);
+        EffectsRandom = new RandomSource(RandomSource.EffectSeed(Options.Seed));
         Input = new InputState();
         Timers = new TimerQueue(Clock);
         ScreenWidth = Options.ScreenWidth;
@@ -65,6 +66,9 @@ public sealed class GameHost : IDisposable
     public GameClock Clock { get; }
 
     public RandomSource Random { get; }
+
+    /// <summary>The random source of what is only seen or heard, seeded from the same seed (see <see cref="EffectRandom"/>).</summary>
+    public RandomSource EffectsRandom { get; }
 
     public InputState Input { get; }
 

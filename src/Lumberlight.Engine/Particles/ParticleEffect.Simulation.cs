@@ -212,13 +212,13 @@ public sealed partial class ParticleEffect
         if (shape == ParticleShape.Sphere)
         {
             direction = RandomDirection();
-            position = direction * (shapeRadius * MathF.Cbrt(GameRandom.value));
+            position = direction * (shapeRadius * MathF.Cbrt(EffectRandom.value));
             return;
         }
 
         // Cone: a point on the base disc, tilted outwards in proportion to its distance from the axis.
-        var angle = GameRandom.value * MathF.Tau;
-        var r = MathF.Sqrt(GameRandom.value);
+        var angle = EffectRandom.value * MathF.Tau;
+        var r = MathF.Sqrt(EffectRandom.value);
         var radial = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
         position = radial * (r * shapeRadius);
         var tilt = Math.Clamp(shapeAngle, 0f, 90f) * Mathf.Deg2Rad * r;
@@ -227,8 +227,8 @@ public sealed partial class ParticleEffect
 
     private static Vector3 RandomDirection()
     {
-        var z = (GameRandom.value * 2f) - 1f;
-        var a = GameRandom.value * MathF.Tau;
+        var z = (EffectRandom.value * 2f) - 1f;
+        var a = EffectRandom.value * MathF.Tau;
         var s = MathF.Sqrt(MathF.Max(0f, 1f - (z * z)));
         return new Vector3(s * MathF.Cos(a), s * MathF.Sin(a), z);
     }

@@ -7,6 +7,9 @@ public sealed class RandomSource(int seed)
 
     public int Seed { get; private set; } = seed;
 
+    /// <summary>The seed of the effects' own source for a run seeded with <paramref name="seed"/>: fixed, and apart from it.</summary>
+    public static int EffectSeed(int seed) => unchecked((seed * -1640531535) ^ 0x5bd1e995);
+
     public void Reseed(int seed)
     {
         Seed = seed;

@@ -234,4 +234,40 @@ public sealed class ParticleEffectTests : IDisposable
         Assert.True(first.Distinct().Count() > 1);
         Assert.All(first, p => Assert.True(p.Y > 0f)); // the cone flies up
     }
+
+    [Fact]
+    public void An_effect_played_or_not_leaves_the_game_s_random_numbers_as_they_were()
+    {
+        float[] Draws(bool withEffect)
+        {
+            _host.Dispose();
+            _host = new GameHost(new GameHostOptions { Seed = 7 });
+            if (withEffect)
+            {
+                MakeEffect(e =>
+                {
+                    e.shape = ParticleShape.Sphere;
+                    e.shapeRadius = 0.5f;
+                    e.bursts = [new ParticleBurst(0f, 20)];
+                    e.rateOverTime = 30f;
+                });
+            }
+
+            var draws = new float[10];
+            for (var i = 0; i < draws.Length; i++)
+            {
+                _host.RunFrame(Dt);
+                draws[i] = GameRandom.value;
+            }
+
+            return draws;
+        }
+
+        Assert.Equal(Draws(withEffect: false), Draws(withEffect: true));
+
+        // The effects' own numbers still come from the run's seed: the same seed throws the same particles
+        // (above), and a different seed other ones.
+        Assert.NotEqual(new RandomSource(RandomSource.EffectSeed(7)).Value(), new RandomSource(RandomSource.EffectSeed(8)).Value());
+        Assert.NotEqual(new RandomSource(7).Value(), new RandomSource(RandomSource.EffectSeed(7)).Value());
+    }
 }

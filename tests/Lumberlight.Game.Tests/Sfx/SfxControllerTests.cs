@@ -89,6 +89,18 @@ public sealed class SfxControllerTests : IDisposable
     }
 
     [Fact]
+    public void SoundOnOrOff_TheGameDrawsTheSameRandomNumbersAfterwards()
+    {
+        var expected = new RandomSource(Seed);
+        expected.Range(0, 2); // the choice between the two chops is drawn either way
+
+        GameSettings.SoundVolume = 1f;
+        Play(() => SfxController.PlayRandomSfx(0.2f, TestBank.Chop1, TestBank.Chop2));
+        Assert.Single(_audio.CallsOf(AudioCallKind.Play));
+        Assert.Equal(expected.Value(), GameRandom.value);
+    }
+
+    [Fact]
     public void EachPlayGetsItsOwnPitchWithinTheRange()
     {
         for (var i = 0; i < 50; i++)

@@ -35,7 +35,9 @@ public static class SfxController
         if (maxPitchRange > 0f)
         {
             instance.GetPitch(out var pitch);
-            instance.SetPitch(pitch + GameRandom.Range(-maxPitchRange, maxPitchRange));
+            // The offset comes from the effects' own random source: with sound switched off no pitch is drawn,
+            // and the game's rules must draw the same numbers either way.
+            instance.SetPitch(pitch + EffectRandom.Range(-maxPitchRange, maxPitchRange));
         }
 
         instance.Start();

@@ -25,7 +25,7 @@ public partial class FogOfWar : Component
 
     // A sleeping worker is worth waking for about this many computed cells (some tens of microseconds of work
     // at a few dozen lights), and a cell that stays dark costs about this many times less than a computed one.
-    private const int CellsPerWorker = 10;
+    private const int CellsPerWorker = 4;
     private const int DarkCellsPerCell = 100;
 
     // Each claim of cells is a contended step on one counter shared by every worker: about four ranges for each

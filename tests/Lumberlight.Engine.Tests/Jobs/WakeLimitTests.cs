@@ -19,13 +19,16 @@ public class WakeLimitTests
         var hits = new NativeArray<int>(200, Allocator.Persistent);
         try
         {
+            // The early wake and the posting each (a worker woken early that waited out its time before the
+            // batch came, as on a loaded machine, sleeps again and the posting may wake another).
             for (var round = 0; round < 5; round++)
             {
-                Assert.True(SpinWait.SpinUntil(() => JobSystem.AwakeWorkerCount == 0, TimeSpan.FromSeconds(5)), "the workers never went to sleep");
-                var wakes = JobSystem.WorkerWakeCount;
+                var wakes = AsleepWakes();
                 JobSystem.WakeWorkers(wakeAtMost);
+                Assert.InRange(AsleepWakes() - wakes, 0, wakeAtMost);
+                wakes = AsleepWakes();
                 new Count { Hits = hits }.Schedule(hits.Length, 1, wakeAtMost).Complete();
-                Assert.InRange(JobSystem.WorkerWakeCount - wakes, 0, wakeAtMost);
+                Assert.InRange(AsleepWakes() - wakes, 0, wakeAtMost);
             }
 
             Assert.All(hits.ToArray(), h => Assert.Equal(5, h));
@@ -34,6 +37,13 @@ public class WakeLimitTests
         {
             hits.Dispose();
         }
+    }
+
+    /// <summary>The wakes so far, once every worker sleeps again (so none is still on its way).</summary>
+    private static long AsleepWakes()
+    {
+        Assert.True(SpinWait.SpinUntil(() => JobSystem.AwakeWorkerCount == 0, TimeSpan.FromSeconds(5)), "the workers never went to sleep");
+        return JobSystem.WorkerWakeCount;
     }
 
     private struct Count : IJobParallelFor

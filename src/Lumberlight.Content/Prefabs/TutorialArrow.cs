@@ -15,9 +15,18 @@ internal static class TutorialArrow
 {
     private static readonly Color Gold = new(1f, 0.82f, 0.30f);
 
-    // The arrow's object hovers 1.5 to 3.5 units above its target; the model floats higher still, so that it
-    // clears the crowns of the trees it points at instead of bobbing inside them.
-    private const float Lift = 2.6f;
+    // The arrow's object hovers 1.5 to 3.5 units above its target. The model floats a little higher and stands a
+    // little nearer the camera, in front of the target: in front of a tree's crown rather than inside or high
+    // above it, where the top of the screen would cut it off for a tree beside the player. Seen from the camera it
+    // still hangs over its target, tip down.
+    private const float Lift = 1.0f;
+    private const float TowardsCamera = 1.7f;
+
+    public const string ModelName = "Arrow Model";
+
+    /// <summary>How far above its object's position the model's tip hangs, and how long the model is.</summary>
+    public const float TipHeight = Lift;
+    public const float ModelLength = 1.5f;
 
     private static Mesh? _mesh;
 
@@ -36,8 +45,11 @@ internal static class TutorialArrow
         var bonfires = Child(root, "Bonfires");
 
         var arrow = new GameObject("Tutorial Arrow", root);
-        arrow.AddComponent<MeshFilter>().sharedMesh = _mesh ??= BuildMesh();
-        arrow.AddComponent<MeshRenderer>().sharedMaterial = materials.Glow;
+        var model = new GameObject(ModelName, arrow.transform);
+        var heading = file.camera.heading * Mathf.Deg2Rad;
+        model.transform.localPosition = new Vector3(-MathF.Sin(heading), 0f, -MathF.Cos(heading)) * TowardsCamera;
+        model.AddComponent<MeshFilter>().sharedMesh = _mesh ??= BuildMesh();
+        model.AddComponent<MeshRenderer>().sharedMaterial = materials.Glow;
 
         // When the level ends the guide stops where it is and its arrow goes with the HUD.
         arrow.AddComponent<DisableOnLevelEnd>();

@@ -40,15 +40,14 @@ public static class ShellRunner
         }
 
         // The sounds come from the data folder's cache, or are synthesised (the music above all takes long) and
-        // cached there: on another thread, while the levels load, the display is checked and the sound device opens.
+        // cached there: on another thread, while the levels load, the window and the sound device open.
         // The run's log file opens first, so that what the cache says on that thread is in it too.
         var runsGame = !options.ValidateLevels && options.LevelMap is null;
         var dataDirectory = DataPaths.ResolveDataDirectory(options.DataDirectory);
         using var logFile = runsGame ? new FileLogSink(dataDirectory) : null;
         var soundBank = runsGame ? Task.Run(() => SoundBankCache.Load(dataDirectory)) : null;
-        // A window's display is held from here, and its OpenGL check runs while the levels load.
+        // A window's display is held from here.
         using var display = options.Headless || options.ValidateLevels || options.LevelMap is not null ? null : DisplayProbe.HoldDisplay();
-        using var glCheck = display is null ? null : GlCheck.Start();
         // The shipped levels of a windowed game load on another thread while the window opens, hidden until they
         // are there (the scene checks that one can be played). Every other run reads its levels first.
         var loadingLevels = display is not null && options.LevelFile is null && !options.Autoplay
@@ -83,7 +82,14 @@ public static class ShellRunner
         }
 
         using var signals = new QuitSignals();
-        using var audio = OpenAudio(options);
+
+        // The window opens on a thread of its own (hidden; the OpenGL driver starts, the longest step) while the
+        // sound device opens on another and this thread makes the host and builds the scene. A window refused is
+        // reported after the sound device has given standard error back.
+        var openingAudio = OpenAudio(options);
+        var window = options.Headless ? null : WindowOpening.Begin(options.Width, options.Height, () => _ = Finished(openingAudio));
+
+        using var audio = Finished(openingAudio);
         using var host = new GameHost(new GameHostOptions
         {
             Seed = replay?.Recording.Seed ?? options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
@@ -96,8 +102,10 @@ public static class ShellRunner
             AudioBackend = audio,
         });
 
-        // The fog's workers on CPUs of their own, and this (the main) thread on one that none of them uses.
-        Lumberlight.Engine.Jobs.JobSystem.Start(Lumberlight.Engine.Jobs.JobSystem.DefaultWorkerCount, pinCallingThread: true);
+        // The fog's workers on CPUs of their own. This (the main) thread is pinned to one that none of them uses
+        // after the first frame (see ShellSession): until then it can move to any free CPU, as the start-up work
+        // on the other threads comes and goes.
+        Lumberlight.Engine.Jobs.JobSystem.Start(Lumberlight.Engine.Jobs.JobSystem.DefaultWorkerCount);
 
         // For this run only: the stored level index stays as it is.
         Game.Scripts.LevelManager.LevelManager.StartLevelOverride = options.Level;
@@ -123,23 +131,23 @@ public static class ShellRunner
             return session.FinishHooks();
         }
 
-        return WindowLoop.Run(session, scene, glCheck!);
+        return WindowLoop.Run(session, scene, window!);
     }
 
-#pragma warning disable RS0030 // start-up waits once for the sound bank, before the first frame
-    private static AudioBank Finished(Task<AudioBank> build) => build.GetAwaiter().GetResult();
+#pragma warning disable RS0030 // start-up waits once for the sound bank and once for the sound device, before the first frame
+    private static T Finished<T>(Task<T> work) => work.GetAwaiter().GetResult();
 #pragma warning restore RS0030
 
     // Headless runs make no sound; a window plays through the sound device when one opens.
-    private static IAudioBackend OpenAudio(ShellOptions options)
+    private static Task<IAudioBackend> OpenAudio(ShellOptions options)
     {
         if (options.Headless)
         {
-            return new NullAudioBackend();
+            return Task.FromResult<IAudioBackend>(new NullAudioBackend());
         }
 
         RaylibLog.Install();
-        return RaylibAudioBackend.Open();
+        return Task.Run(RaylibAudioBackend.Open);
     }
 
     private static IShellScene ChooseScene(ShellOptions options, LevelCatalog? catalog, Task<LevelCatalog>? loadingLevels) =>

@@ -43,6 +43,9 @@ internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSign
         if (Frame == 0)
         {
             Log.Info($"Start-up: first frame after {HostClock.MillisecondsSinceProcessStart():0} ms");
+
+            // The start-up is over: from here the main thread keeps to its CPU, away from the fog's workers.
+            Engine.Jobs.JobSystem.PinCallingThread();
         }
 
         foreach (var hook in Hooks)

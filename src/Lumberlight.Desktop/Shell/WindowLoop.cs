@@ -37,25 +37,26 @@ internal sealed class WindowLoop
         _draw = Draw;
     }
 
-    public static int Run(ShellSession session, IShellScene scene, GlCheck glCheck)
+    /// <summary>
+    /// Builds the scene while the window opens, then runs the game in it (shown once the scene is there) and
+    /// closes it.
+    /// </summary>
+    public static int Run(ShellSession session, IShellScene scene, WindowOpening opening)
     {
         var options = session.Options;
-        RaylibLog.Install();
-        // Hidden until the scene is built: nobody sees an empty window, nor one that closes again at once.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
-        DisplayLoss.Install(() => session.Quit(windowClosed: false, DisplayLoss.Lost));
-        if (glCheck.Problem() is { } noGl)
+        var canPlay = scene.CanPlay();
+        if (canPlay)
         {
-            Console.Error.WriteLine($"Lumberlight: the window could not be opened ({noGl}); run with --headless to play without a window.");
+            scene.Build(session.Host, options);
+        }
+
+        if (!opening.Finish())
+        {
             return ExitCodes.Failure;
         }
 
-        Raylib.InitWindow(options.Width, options.Height, "Lumberlight");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("Lumberlight: the window could not be opened (no OpenGL driver?); run with --headless to play without a window.");
-            return ExitCodes.Failure;
-        }
+
+        DisplayLoss.Install(() => session.Quit(windowClosed: false, DisplayLoss.Lost));
 
         // Escape belongs to the game's menu, not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -64,13 +65,12 @@ internal sealed class WindowLoop
         string? screenshotError = null;
         try
         {
-            if (!scene.CanPlay())
+            if (!canPlay)
             {
                 return ExitCodes.Failure;
             }
 
             UpdateScreenSize(session.Host);
-            scene.Build(session.Host, options);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             using var renderer = new FrameRenderer();
             var loop = new WindowLoop(session, renderer, window);

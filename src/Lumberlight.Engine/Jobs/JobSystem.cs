@@ -80,6 +80,25 @@ public static class JobSystem
         }
     }
 
+    /// <summary>
+    /// Pins the calling (main) thread to the CPU that no worker uses, as <see cref="Start"/> does with
+    /// pinCallingThread, for a caller that starts the workers early but keeps its own thread free to move
+    /// for a while (the desktop's start-up). Nothing happens when the workers are not pinned or it is pinned already.
+    /// </summary>
+    public static void PinCallingThread()
+    {
+        lock (StartGate)
+        {
+            if (_workers is not { Pinned: true } || _pinnedMain is not null)
+            {
+                return;
+            }
+
+            _mainAffinity = ThreadAffinity.PinCurrentThread(ThreadAffinity.AllowedCpus[0]);
+            _pinnedMain = _mainAffinity is null ? null : Thread.CurrentThread;
+        }
+    }
+
     /// <summary>Stops the workers after their current job. Jobs still queued run when they are completed.</summary>
     internal static void Shutdown()
     {

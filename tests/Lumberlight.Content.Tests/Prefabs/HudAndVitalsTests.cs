@@ -58,6 +58,36 @@ public sealed class HudAndVitalsTests : IDisposable
     }
 
     [Fact]
+    public void The_bonfire_arrow_points_at_a_bonfire_close_on_screen_without_lying_over_it()
+    {
+        // First Light starts the player a few steps from its burning bonfire, well inside the arrow's circle.
+        var level = StartedGame.FirstLevel(_host, frames: 5);
+        var player = level.playerHealth!.gameObject;
+        var bonfire = level.GetComponentInChildren<Game.Scripts.Fire.FireSystem>()!.activeBonfires[0].transform;
+        var arrow = Named(level, HudIndicators.BonfireArrowName);
+        var rect = arrow.GetComponent<RectTransform>()!;
+        var camera = Lumberlight.Engine.Rendering.Camera.main!;
+        System.Numerics.Vector2 Screen(System.Numerics.Vector3 world)
+        {
+            var p = camera.WorldToScreenPoint(world);
+            return new System.Numerics.Vector2(p.X, p.Y);
+        }
+
+        var pointer = Screen(PlayerVitals.Pointer(player).position);
+        var towards = System.Numerics.Vector2.Normalize(Screen(bonfire.position) - pointer);
+        Assert.True(arrow.GetComponent<Image>()!.enabled, "the arrow shows while its bonfire is in view");
+        Assert.False(rect.ContainsScreenPoint(Screen(bonfire.position)), "the arrow lies over the bonfire it points at");
+        Assert.True(rect.ContainsScreenPoint(pointer + (towards * 60f * rect.screenScale.X)), "the arrow stands between the player and the bonfire");
+
+        // A bonfire far off: the arrow goes back out to its circle.
+        bonfire.position += new System.Numerics.Vector3(0f, 0f, 25f);
+        _host.RunFrames(2);
+        pointer = Screen(PlayerVitals.Pointer(player).position);
+        towards = System.Numerics.Vector2.Normalize(Screen(bonfire.position) - pointer);
+        Assert.True(rect.ContainsScreenPoint(pointer + (towards * 150f * rect.screenScale.X)), "the far bonfire's arrow stands on its circle");
+    }
+
+    [Fact]
     public void In_fog_the_player_drains_at_the_files_rate_with_the_frame_pulsing_and_the_bar_showing_the_value()
     {
         var level = StartedGame.FirstLevel(_host);

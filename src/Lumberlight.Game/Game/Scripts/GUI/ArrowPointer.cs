@@ -11,6 +11,10 @@ public class ArrowPointer : Component
     public HealthComponent? playerHealth;
 
     private HealthComponent? _subscribed;
+    private Transform? _target;
+
+    /// <summary>The lit bonfire the arrow was last turned towards; null before the first.</summary>
+    public Transform? Target => _target is { IsDestroyed: false } target ? target : null;
 
     protected override void Start()
     {
@@ -56,6 +60,7 @@ public class ArrowPointer : Component
             return;
         }
 
+        _target = bonfire.transform;
         transform.LookAt(bonfire.transform.position, Vector3.UnitY);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Scripts;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Rendering;
 
@@ -47,9 +48,9 @@ internal static class TreeMeshes
         var mesh = MeshBuilder.Merge(
         [
             Shapes.Part(trunk, Vector3.Zero, Color.White),
-            Shapes.Part(cone, new Vector3(0f, 0.8f, 0f), Palette.Pine, 0f, new Vector3(1.25f, 1.5f, 1.25f)),
-            Shapes.Part(cone, new Vector3(0f, 1.7f, 0f), Color.Lerp(Palette.Pine, Palette.PineLight, 0.5f), 22f, new Vector3(0.98f, 1.35f, 0.98f)),
-            Shapes.Part(cone, new Vector3(0f, 2.55f, 0f), Palette.PineLight, 45f, new Vector3(0.68f, 1.2f, 0.68f)),
+            Crown(cone, TreeCrowns.Pine[0], Palette.Pine, 0f),
+            Crown(cone, TreeCrowns.Pine[1], Color.Lerp(Palette.Pine, Palette.PineLight, 0.5f), 22f),
+            Crown(cone, TreeCrowns.Pine[2], Palette.PineLight, 45f),
         ], "pine");
         return Shapes.Speckle(mesh, 11);
     }
@@ -64,8 +65,8 @@ internal static class TreeMeshes
             Shapes.Part(trunk, Vector3.Zero, Color.White),
             Shapes.Part(stripe, new Vector3(0f, 0.7f, 0f), Color.White),
             Shapes.Part(stripe, new Vector3(0f, 1.3f, 0f), Color.White),
-            Shapes.Part(crown, new Vector3(0f, 2.7f, 0f), Palette.Birch, 0f, new Vector3(0.95f, 1.25f, 0.95f)),
-            Shapes.Part(crown, new Vector3(0.35f, 2.15f, 0.15f), Color.Lerp(Palette.Birch, Palette.Oak, 0.4f), 30f, new Vector3(0.6f, 0.7f, 0.6f)),
+            Crown(crown, TreeCrowns.Birch[0], Palette.Birch, 0f),
+            Crown(crown, TreeCrowns.Birch[1], Color.Lerp(Palette.Birch, Palette.Oak, 0.4f), 30f),
         ], "birch");
         return Shapes.Speckle(mesh, 23);
     }
@@ -77,10 +78,14 @@ internal static class TreeMeshes
         var mesh = MeshBuilder.Merge(
         [
             Shapes.Part(trunk, Vector3.Zero, Color.White),
-            Shapes.Part(crown, new Vector3(0f, 2.3f, 0f), Palette.Oak, 0f, new Vector3(1.4f, 1.05f, 1.4f)),
-            Shapes.Part(crown, new Vector3(0.7f, 1.95f, 0.3f), Color.Lerp(Palette.Oak, Palette.Pine, 0.35f), 40f, new Vector3(0.8f, 0.7f, 0.8f)),
-            Shapes.Part(crown, new Vector3(-0.55f, 2.05f, -0.45f), Color.Lerp(Palette.Oak, Palette.Birch, 0.25f), 10f, new Vector3(0.85f, 0.72f, 0.85f)),
+            Crown(crown, TreeCrowns.Oak[0], Palette.Oak, 0f),
+            Crown(crown, TreeCrowns.Oak[1], Color.Lerp(Palette.Oak, Palette.Pine, 0.35f), 40f),
+            Crown(crown, TreeCrowns.Oak[2], Color.Lerp(Palette.Oak, Palette.Birch, 0.25f), 10f),
         ], "oak");
         return Shapes.Speckle(mesh, 37);
     }
+
+    /// <summary>A unit cone or ball placed and sized as the crown piece says.</summary>
+    private static MeshPart Crown(Mesh unit, CrownShape shape, Color tint, float yawDegrees) =>
+        Shapes.Part(unit, shape.Position, tint, yawDegrees, shape.Size);
 }

@@ -38,6 +38,7 @@ internal static class TreePrefabs
         var filter = model.AddComponent<MeshFilter>();
         filter.sharedMesh = TreeMeshes.Whole(kind);
         model.AddComponent<MeshRenderer>().sharedMaterial = materials.Lit;
+        tree.AddComponent<TreeCrown>().parts = TreeCrowns.Of(kind);
 
         // Wood flies out from about head height, so the force pushes it up and away from the root.
         var spawn = new GameObject("Wood Spawn", tree.transform);

@@ -20,14 +20,18 @@ internal sealed class FrameRenderer : IDisposable
     private readonly MeshPass _meshPass;
     private readonly ParticlePass _particles = new();
     private readonly UiPass _ui = new();
+    private readonly RenderProfile? _profile;
 
-    public FrameRenderer()
+    /// <param name="now">The host's clock in seconds, for the developer profile (see <see cref="RenderProfile"/>).</param>
+    public FrameRenderer(Func<double>? now = null)
     {
         _meshPass = new MeshPass(_meshes, _shaders, _grids);
+        _profile = RenderProfile.FromEnvironment(now);
     }
 
     public void Draw(GameHost host)
     {
+        _profile?.BeginFrame();
         var visibility = host.FindSystem<VisibilitySystem>();
         var cameras = visibility?.CamerasByDepth;
         if (visibility is null || cameras is null || cameras.Count == 0)
@@ -37,6 +41,7 @@ internal sealed class FrameRenderer : IDisposable
         else
         {
             _grids.Update(visibility.Renderers);
+            var effects = host.FindSystem<ParticleSystemUpdater>()?.Effects;
             for (var i = 0; i < cameras.Count; i++)
             {
                 var camera = cameras[i];
@@ -45,18 +50,25 @@ internal sealed class FrameRenderer : IDisposable
                     continue;
                 }
 
-                var depthCleared = Clear(camera, first: i == 0);
-                DrawCamera(camera, visibility.Renderers, host.FindSystem<ParticleSystemUpdater>()?.Effects, depthCleared);
+                DrawCamera(camera, visibility.Renderers, effects, first: i == 0);
             }
         }
 
-        _ui.Draw(host);
+        if (_profile?.Skips(RenderPass.Ui) != true)
+        {
+            _profile?.Begin(RenderPass.Ui);
+            _ui.Draw(host);
+            _profile?.End(RenderPass.Ui);
+        }
+
+        _profile?.EndFrame();
         _meshes.EndFrame();
         _meshPass.EndFrame();
     }
 
     public void Dispose()
     {
+        _profile?.Report(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _meshes.Dispose();
         _shaders.Dispose();
         _grids.Dispose();
@@ -64,8 +76,12 @@ internal sealed class FrameRenderer : IDisposable
         _ui.Dispose();
     }
 
-    /// <summary>Clears what the camera's flags ask for; true when the depth buffer is clear afterwards.</summary>
-    private static bool Clear(Camera camera, bool first)
+    /// <summary>
+    /// Clears what the camera's flags ask for; true when the depth buffer is clear afterwards, as far as this
+    /// camera's drawing goes: a later camera's depth clear is left out when nothing it draws tests depth
+    /// (<paramref name="testsDepth"/> false), which spares a software OpenGL a pass over the whole window.
+    /// </summary>
+    private static bool Clear(Camera camera, bool first, bool testsDepth)
     {
         switch (camera.clearFlags)
         {
@@ -78,7 +94,7 @@ internal sealed class FrameRenderer : IDisposable
                 {
                     Raylib.ClearBackground(NoCameraColor);
                 }
-                else
+                else if (testsDepth)
                 {
                     DepthClear.Run();
                 }
@@ -94,20 +110,61 @@ internal sealed class FrameRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<ParticleEffect>? effects, bool depthCleared)
+    private void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<ParticleEffect>? effects, bool first)
     {
+        _meshPass.Collect(camera, renderers);
+
+        // Opaque meshes, particles and trails test depth; alpha-blended meshes on a clear depth buffer do not.
+        var testsDepth = _meshPass.HasOpaque || ParticlePass.AnyVisible(camera, effects) || TrailPass.AnyVisible(camera, renderers);
+        _profile?.Begin(RenderPass.Clear);
+        var depthCleared = Clear(camera, first, testsDepth);
+        _profile?.End(RenderPass.Clear);
         var near = Math.Max(camera.nearClipPlane, 1e-4f);
         Rlgl.SetClipPlanes(near, Math.Max(camera.farClipPlane, near + 1e-3f));
         Raylib.BeginMode3D(GlSpace.Camera(camera));
-        _meshPass.Collect(camera, renderers);
-        _meshPass.DrawOpaque();
-        _meshPass.DrawTransparent(depthCleared);
-        if (effects is not null)
+        if (Runs(RenderPass.Opaque))
         {
-            _particles.Draw(camera, effects);
+            _meshPass.DrawOpaque();
+            _profile?.End(RenderPass.Opaque);
         }
 
-        TrailPass.Draw(camera, renderers);
+        // The first camera's blended meshes are the see-through trees; a later camera's are its overlay (the fog).
+        var blended = first ? RenderPass.Blended : RenderPass.Overlay;
+        if (Runs(blended))
+        {
+            _meshPass.DrawTransparent(depthCleared);
+            _profile?.End(blended);
+        }
+
+        if (effects is not null && Runs(RenderPass.Particles))
+        {
+            _particles.Draw(camera, effects);
+            _profile?.End(RenderPass.Particles);
+        }
+
+        if (Runs(RenderPass.Trails))
+        {
+            TrailPass.Draw(camera, renderers);
+            _profile?.End(RenderPass.Trails);
+        }
+
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Whether a pass is drawn (the developer profile can leave it out); starts its profile.</summary>
+    private bool Runs(RenderPass pass)
+    {
+        if (_profile is null)
+        {
+            return true;
+        }
+
+        if (_profile.Skips(pass))
+        {
+            return false;
+        }
+
+        _profile.Begin(pass);
+        return true;
     }
 }

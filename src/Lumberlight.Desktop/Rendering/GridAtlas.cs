@@ -10,16 +10,23 @@ namespace Lumberlight.Desktop.Rendering;
 /// <summary>
 /// Alpha-blended grid meshes on one lattice (same material, layer, height and spacing) drawn as one
 /// bilinear-filtered texture on one quad: a texel per vertex, so the picture is the same as drawing every
-/// mesh, for a fraction of the cost. Texels that no mesh covers stay clear.
+/// mesh, for a fraction of the cost. Texels that no mesh covers stay clear. A software OpenGL pays most for the
+/// texture look-up, so meshes whose texels are all alike (deep fog, or none at all round a fire) are drawn
+/// apart: as quads of their one colour without a texture, and not at all where that colour is clear.
 /// </summary>
 internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposable
 {
     public const int MaxSide = 2048;
 
+    private const ulong Varied = ulong.MaxValue;
+
     private readonly List<(Mesh Mesh, GridShape Shape)> _members = [];
     private readonly List<(Mesh Mesh, GridShape Shape)> _previous = [];
     private readonly List<uint> _written = [];
     private readonly List<(int X, int Z)> _offsets = [];
+    // Per mesh: its one colour (as RGBA bytes) when every texel of it is alike, else Varied.
+    private readonly List<ulong> _flat = [];
+    private int _flatCount;
     private byte[] _pixels = [];
     private Texture2D _texture;
     private int _width;
@@ -74,6 +81,7 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
             }
 
             Raylib.UpdateTexture(_texture, (ReadOnlySpan<byte>)_pixels);
+            FindFlat();
             return;
         }
 
@@ -95,11 +103,15 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
         if (dirty)
         {
             Raylib.UpdateTexture(_texture, (ReadOnlySpan<byte>)_pixels);
+            FindFlat();
         }
     }
 
-    /// <summary>Draws the quad (inside 3D mode, blending on, depth writes off).</summary>
-    public void Draw()
+    /// <summary>
+    /// Draws the quad (inside 3D mode, blending on, depth writes off); <paramref name="flat"/> draws shapes in
+    /// their vertex colours without a texture.
+    /// </summary>
+    public void Draw(Shader flat)
     {
         var color = Material.EffectiveColor;
         if (!Material.unlit)
@@ -109,31 +121,53 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
         }
 
         var tint = GlSpace.Color(color);
-        var x0 = _minX;
-        var x1 = _minX + ((_width - 1) * _stepX);
-        var z0 = -_minZ;
-        var z1 = -(_minZ + ((_height - 1) * _stepZ));
-        var u0 = 0.5f / _width;
-        var u1 = (_width - 0.5f) / _width;
-        var v0 = 0.5f / _height;
-        var v1 = (_height - 0.5f) / _height;
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex3f(x0, _y, z0);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex3f(x0, _y, z1);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex3f(x1, _y, z1);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex3f(x1, _y, z0);
+        if (_flatCount == 0)
+        {
+            Quad(0, 0, _width - 1, _height - 1);
+        }
+        else
+        {
+            for (var i = 0; i < _members.Count; i++)
+            {
+                if (_flat[i] == Varied)
+                {
+                    Member(i);
+                }
+            }
+        }
+
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        if (_flatCount > 0)
+        {
+            Raylib.BeginShaderMode(flat);
+            Rlgl.Begin(DrawMode.Quads);
+            for (var i = 0; i < _members.Count; i++)
+            {
+                var rgba = _flat[i];
+                var a = Times(rgba >> 24, tint.A);
+                if (rgba != Varied && a != 0)
+                {
+                    Rlgl.Color4ub(Times(rgba, tint.R), Times(rgba >> 8, tint.G), Times(rgba >> 16, tint.B), a);
+                    Member(i);
+                }
+            }
+
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndShaderMode();
+        }
+
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>How many meshes are of one colour (and drawn without the texture, or not at all when clear).</summary>
+    public int FlatCount => _flatCount;
 
     public void Dispose()
     {
@@ -142,6 +176,69 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
             Raylib.UnloadTexture(_texture);
             _texture = default;
         }
+    }
+
+    // A texel channel times a tint channel, as the texture look-up and the blend would take it.
+    private static byte Times(ulong texel, byte tint) => (byte)((((uint)(texel & 0xFF) * tint) + 127) / 255);
+
+    /// <summary>
+    /// Which meshes are of one colour in the texture: every texel of theirs alike, the edges they share with
+    /// their neighbours included (the last mesh written there decides a shared texel).
+    /// </summary>
+    private void FindFlat()
+    {
+        _flatCount = 0;
+        for (var i = 0; i < _members.Count; i++)
+        {
+            var (ox, oz) = _offsets[i];
+            var side = _members[i].Shape.Side;
+            var first = (((oz * _width) + ox) * 4);
+            var rgba = (ulong)BitConverter.ToUInt32(_pixels, first);
+            var alike = true;
+            for (var z = 0; z < side && alike; z++)
+            {
+                var row = ((((oz + z) * _width) + ox) * 4);
+                for (var x = 0; x < side; x++, row += 4)
+                {
+                    if (BitConverter.ToUInt32(_pixels, row) != rgba)
+                    {
+                        alike = false;
+                        break;
+                    }
+                }
+            }
+
+            _flat[i] = alike ? rgba : Varied;
+            _flatCount += alike ? 1 : 0;
+        }
+    }
+
+    private void Member(int i)
+    {
+        var (ox, oz) = _offsets[i];
+        var side = _members[i].Shape.Side;
+        Quad(ox, oz, ox + side - 1, oz + side - 1);
+    }
+
+    /// <summary>The quad over vertices (x0, z0)–(x1, z1) of the lattice, each corner at its texel's centre.</summary>
+    private void Quad(int x0, int z0, int x1, int z1)
+    {
+        var left = _minX + (x0 * _stepX);
+        var right = _minX + (x1 * _stepX);
+        var near = -(_minZ + (z0 * _stepZ));
+        var far = -(_minZ + (z1 * _stepZ));
+        var u0 = (x0 + 0.5f) / _width;
+        var u1 = (x1 + 0.5f) / _width;
+        var v0 = (z0 + 0.5f) / _height;
+        var v1 = (z1 + 0.5f) / _height;
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex3f(left, _y, near);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex3f(left, _y, far);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex3f(right, _y, far);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex3f(right, _y, near);
     }
 
     private bool SameMembers()
@@ -178,6 +275,8 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
 
         _offsets.Clear();
         _written.Clear();
+        _flat.Clear();
+        _flatCount = 0;
         var width = 0;
         var height = 0;
         foreach (var (mesh, shape) in _members)
@@ -186,6 +285,7 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
             var oz = (int)MathF.Round((shape.Origin.Z - _minZ) / _stepZ);
             _offsets.Add((ox, oz));
             _written.Add(mesh.ColorsVersion);
+            _flat.Add(Varied);
             width = Math.Max(width, ox + shape.Side);
             height = Math.Max(height, oz + shape.Side);
         }

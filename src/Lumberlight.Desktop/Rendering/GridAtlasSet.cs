@@ -1,4 +1,5 @@
 using Lumberlight.Engine.Rendering;
+using Raylib_cs;
 using Material = Lumberlight.Engine.Rendering.Material;
 using Mesh = Lumberlight.Engine.Rendering.Mesh;
 
@@ -12,11 +13,50 @@ internal sealed class GridAtlasSet : IDisposable
 {
     private const float Quantum = 1000f;
 
+    private const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     private readonly Dictionary<Key, GridAtlas> _atlases = [];
     private readonly Dictionary<MeshRenderer, Cell> _cells = new(ReferenceEqualityComparer.Instance);
     private readonly List<GridAtlas> _drawable = [];
     private readonly List<MeshRenderer> _stale = [];
     private int _frame;
+
+    private Shader _flat;
+
+    /// <summary>Vertex colours only, no texture: the atlases' meshes of one colour.</summary>
+    public Shader FlatShader
+    {
+        get
+        {
+            if (_flat.Id == 0)
+            {
+                _flat = Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
+            }
+
+            return _flat;
+        }
+    }
 
     /// <summary>The atlases drawn this frame.</summary>
     public IReadOnlyList<GridAtlas> Drawable => _drawable;
@@ -90,6 +130,11 @@ internal sealed class GridAtlasSet : IDisposable
         }
 
         _atlases.Clear();
+        if (_flat.Id != 0)
+        {
+            Raylib.UnloadShader(_flat);
+            _flat = default;
+        }
     }
 
     private void ForgetGone()

@@ -23,6 +23,9 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>Whether the last <see cref="Collect"/> found opaque meshes.</summary>
+    public bool HasOpaque => _used.Count > 0;
+
     /// <summary>Sorts the camera's visible mesh renderers into batches and the transparent list.</summary>
     public void Collect(Camera camera, IReadOnlyList<Renderer> renderers)
     {
@@ -145,7 +148,7 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
         {
             if (item.Atlas is not null)
             {
-                item.Atlas.Draw();
+                item.Atlas.Draw(grids.FlatShader);
                 DrawCalls++;
                 continue;
             }

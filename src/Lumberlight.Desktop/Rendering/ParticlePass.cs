@@ -23,6 +23,27 @@ internal sealed class ParticlePass : IDisposable
 
     public int Drawn { get; private set; }
 
+    /// <summary>Whether any effect the camera sees has particles.</summary>
+    public static bool AnyVisible(Camera camera, IReadOnlyList<ParticleEffect>? effects)
+    {
+        if (effects is null)
+        {
+            return false;
+        }
+
+        var mask = camera.cullingMask;
+        for (var e = 0; e < effects.Count; e++)
+        {
+            var effect = effects[e];
+            if (!effect.IsDestroyed && effect.isActiveAndEnabled && effect.particleCount > 0 && (mask & (1 << effect.gameObject.layer)) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void Draw(Camera camera, IReadOnlyList<ParticleEffect> effects)
     {
         Drawn = 0;

@@ -7,6 +7,22 @@ namespace Lumberlight.Desktop.Rendering;
 /// <summary>Draws trail renderers as ribbons that face the camera, coloured and narrowing by age.</summary>
 internal static class TrailPass
 {
+    /// <summary>Whether the camera sees a trail with something to draw.</summary>
+    public static bool AnyVisible(Camera camera, IReadOnlyList<Renderer> renderers)
+    {
+        var mask = camera.cullingMask;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is TrailRenderer trail && !trail.IsDestroyed && trail.positionCount >= 2
+                && (mask & (1 << trail.gameObject.layer)) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public static void Draw(Camera camera, IReadOnlyList<Renderer> renderers)
     {
         var mask = camera.cullingMask;

@@ -72,7 +72,7 @@ internal sealed class WindowLoop
 
             UpdateScreenSize(session.Host);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-            using var renderer = new FrameRenderer();
+            using var renderer = new FrameRenderer(() => session.Clock.Now);
             var loop = new WindowLoop(session, renderer, window);
             loop.Loop();
             screenshotError = loop._screenshotError;

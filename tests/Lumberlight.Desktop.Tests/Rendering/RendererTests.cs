@@ -83,6 +83,39 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
     }
 
     [DisplayFact]
+    public void FogCellsOfOneColourAndClearCellsLookTheSameAsTheFogDrawnWhole()
+    {
+        // Deep fog everywhere but round a light at (1, 1), clear there and shading off at its edge. In 6 × 6 cells
+        // most are of one colour (drawn without the texture), four wholly clear (left out), the rest varied; in
+        // 2 × 2 cells every cell is varied and the texture is drawn on one quad.
+        static Color Fog(Vector3 p)
+        {
+            var d = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(1f, 1f));
+            var a = Math.Clamp((d - 1.6f) / 0.9f, 0f, 1f) * 0.9f;
+            return new Color(0.2f, 0.15f, 0.4f, a);
+        }
+
+        var whole = RenderGrid(cells: 2, Fog, background: Color.Green);
+        var tiled = RenderGrid(cells: 6, Fog, background: Color.Green);
+
+        var differing = 0;
+        for (var i = 0; i < whole.Length; i++)
+        {
+            var (a, b) = (whole[i], tiled[i]);
+            var diff = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+            differing += diff > 2 ? 1 : 0;
+        }
+
+        Assert.True(differing < whole.Length / 500, $"{differing} pixels differ");
+
+        // The camera looks down at the grid's middle: world x goes right, z up the window, 6 units across the height.
+        var light = Pixel(tiled, new Vector2(1f, 1f));
+        var far = Pixel(tiled, new Vector2(-2f, -2f));
+        Assert.Equal(new RlColor(0, 255, 0, 255), light);
+        Assert.True(far.G < 80 && far.B > far.G, $"the fog away from the light is {far}");
+    }
+
+    [DisplayFact]
     public void DrawingSteadyFramesOfEveryKindAllocatesNothing()
     {
         AddCamera(depth: 0f, mask: -1);
@@ -144,11 +177,24 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
         window.DrawFrame(_host);
     }
 
-    /// <summary>A 6 × 6 grid at y = 0 seen from above, as one mesh or as cells × cells meshes, coloured by position.</summary>
-    private RlColor[] RenderGrid(int cells)
+    /// <summary>The pixel over the point (x, z) of the ground in a <see cref="RenderGrid"/> picture.</summary>
+    private static RlColor Pixel(RlColor[] pixels, Vector2 ground)
+    {
+        var perUnit = H / (2f * 6f * MathF.Tan(30f * MathF.PI / 180f));
+        var x = (int)((W / 2f) + (ground.X * perUnit));
+        var y = (int)((H / 2f) - (ground.Y * perUnit));
+        return pixels[(y * W) + x];
+    }
+
+    /// <summary>
+    /// A 6 × 6 grid at y = 0 seen from above, as one mesh or as cells × cells meshes, coloured by position (or by
+    /// <paramref name="colorAt"/>), over a background of <paramref name="background"/>.
+    /// </summary>
+    private RlColor[] RenderGrid(int cells, Func<Vector3, Color>? colorAt = null, Color? background = null)
     {
         using var host = new GameHost();
         var camera = AddCamera(depth: 0f, mask: -1);
+        camera.backgroundColor = background ?? Color.Black;
         camera.transform.position = new Vector3(0f, 6f, 0f);
         camera.transform.rotation = Rotations.Euler(90f, 0f, 0f);
         var material = new Material("Grid", alphaBlended: true) { unlit = true };
@@ -163,7 +209,7 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
                 for (var i = 0; i < colors.Length; i++)
                 {
                     var p = mesh.vertices[i] + center;
-                    colors[i] = new Color((p.X + 3f) / 6f, (p.Z + 3f) / 6f, 0.5f);
+                    colors[i] = colorAt?.Invoke(p) ?? new Color((p.X + 3f) / 6f, (p.Z + 3f) / 6f, 0.5f);
                 }
 
                 mesh.MarkColorsChanged();

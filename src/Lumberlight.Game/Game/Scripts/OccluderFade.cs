@@ -22,7 +22,20 @@ public class OccluderFade : Component
     /// <summary>What a faded tree is drawn with; its colour's alpha sets how see-through.</summary>
     public Material? fadedMaterial;
 
-    private readonly Collider[] _hits = new Collider[32];
+    /// <summary>
+    /// How far from the line to the player a trunk may stand and still have its crown checked: the widest crown
+    /// reaches about 1.7 from its trunk at full size, so this covers trees grown to twice their size.
+    /// </summary>
+    public float crownReach = 3.5f;
+
+    /// <summary>How much a crown is grown before the lines to the player are tested against it.</summary>
+    public float crownMargin = 0.15f;
+
+    /// <summary>Heights on the player that must stay in view: feet, chest and head.</summary>
+    private static readonly float[] Sightings = [0.15f, 1f, 1.6f];
+
+    private readonly Collider[] _hits = new Collider[64];
+    private readonly Vector3[] _ends = new Vector3[3];
     private readonly List<(MeshRenderer Renderer, Material? Original)> _faded = [];
     private readonly List<MeshRenderer> _hidingNow = [];
 
@@ -47,13 +60,30 @@ public class OccluderFade : Component
         _hidingNow.Clear();
         for (var i = 0; i < count; i++)
         {
-            var renderer = _hits[i].GetComponentInChildren<MeshRenderer>();
-            if (renderer is not null && !_hidingNow.Contains(renderer))
+            Hide(_hits[i]);
+            _hits[i] = null!;
+        }
+
+        // A crown can hide the player while its trunk stands well off the line: every trunk near enough for its
+        // crown to reach the line has the crown's own shape tested against lines to the feet, chest and head.
+        if (crownReach > 0f)
+        {
+            for (var i = 0; i < _ends.Length; i++)
             {
-                _hidingNow.Add(renderer);
+                _ends[i] = target.position + new Vector3(0f, Sightings[i], 0f);
             }
 
-            _hits[i] = null!;
+            count = Physics.OverlapCapsuleNonAlloc(from, target.position + new Vector3(0f, 1f, 0f), crownReach, _hits, layerMask);
+            for (var i = 0; i < count; i++)
+            {
+                var crown = _hits[i].GetComponent<TreeCrown>();
+                if (crown is not null && crown.Crosses(from, _ends, crownMargin))
+                {
+                    Hide(_hits[i]);
+                }
+
+                _hits[i] = null!;
+            }
         }
 
         Restore(keepHiding: true);
@@ -68,6 +98,15 @@ public class OccluderFade : Component
     }
 
     protected override void OnDisable() => Restore(keepHiding: false);
+
+    private void Hide(Collider hit)
+    {
+        var renderer = hit.GetComponentInChildren<MeshRenderer>();
+        if (renderer is not null && !_hidingNow.Contains(renderer))
+        {
+            _hidingNow.Add(renderer);
+        }
+    }
 
     private bool IsFaded(MeshRenderer renderer)
     {

@@ -21,6 +21,12 @@ internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSign
     /// <summary>Frames run so far.</summary>
     public int Frame { get; set; }
 
+    /// <summary>
+    /// The frame the player sees first, from which the start-up is over. A window shows the second: the level's
+    /// objects are made on the first frame and start on the next, so the first would show them unstarted.
+    /// </summary>
+    public int FirstShownFrame { get; set; }
+
     /// <summary>Whether the next frame is the last one that --frames allows.</summary>
     public bool IsLastCountedFrame => Options.Frames is { } n && Frame == n - 1;
 
@@ -40,7 +46,7 @@ internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSign
 
     public void AfterFrame()
     {
-        if (Frame == 0)
+        if (Frame == FirstShownFrame)
         {
             Log.Info($"Start-up: first frame after {HostClock.MillisecondsSinceProcessStart():0} ms");
 

@@ -27,6 +27,7 @@ internal sealed class WindowLoop
     private double _drawMs;
     private bool _saveScreenshot;
     private bool _screenshotSaved;
+    private bool _shown;
     private string? _screenshotError;
 
     private WindowLoop(ShellSession session, FrameRenderer renderer, WindowControls window)
@@ -71,7 +72,7 @@ internal sealed class WindowLoop
             }
 
             UpdateScreenSize(session.Host);
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            session.FirstShownFrame = 1;
             using var renderer = new FrameRenderer(() => session.Clock.Now);
             var loop = new WindowLoop(session, renderer, window);
             loop.Loop();
@@ -175,6 +176,7 @@ internal sealed class WindowLoop
             return false;
         }
 
+        Show();
         var clock = _session.Clock;
         var pacer = new FramePacer();
         for (var frame = 1; frame <= FrameTimeLog.EmptyFrames && !_session.ShouldStop; frame++)
@@ -207,8 +209,23 @@ internal sealed class WindowLoop
         return refresh > 0 ? refresh : FallbackFrameRate;
     }
 
+    /// <summary>The window, hidden while it opened, is shown with the frame the player sees first.</summary>
+    private void Show()
+    {
+        if (!_shown)
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            _shown = true;
+        }
+    }
+
     private void Draw()
     {
+        if (_session.Frame >= _session.FirstShownFrame)
+        {
+            Show();
+        }
+
         var start = _session.Clock.Now;
         Raylib.BeginDrawing();
         _renderer.Draw(_session.Host);

@@ -69,13 +69,24 @@ public sealed class PhysicsAllocationTests : IDisposable
         var calls = counter.calls;
         // A repeated run goes on from the frame where the last one stopped.
         var next = 300;
-        Assert.Equal(0, Allocations.Measure(() =>
+        void Steps()
         {
             for (var end = next + 100; next < end; next++)
             {
                 Frame(next);
             }
-        }));
+        }
+
+        // Which thread runs which part of a parallel step depends on timing: on a loaded machine this thread may
+        // take a part of the library's work for the first time only now and set up that part's scratch space,
+        // once (35,400 bytes). Once is not steady: a window of frames that allocates again and again is.
+        var allocated = Allocations.Measure(Steps);
+        for (var window = 1; multiThreaded && allocated != 0 && window < 3; window++)
+        {
+            allocated = Allocations.Measure(Steps);
+        }
+
+        Assert.Equal(0, allocated);
         Assert.True(counter.calls > calls, "the fire's trigger kept reporting");
         Assert.Equal(multiThreaded, world.LastStepParallel);
     }

@@ -6,7 +6,8 @@ public static class Program
 {
     /// <summary>
     /// BenchmarkDotNet's switcher; "--idle-cost", "--fog-frame-parts" and "--wake-latency" run measurements outside
-    /// it, "--frame-check" and "--frame-parts" a quick look at the whole-frame scenes.
+    /// it, "--frame-check" and "--frame-parts" a quick look at the whole-frame scenes,
+    /// "--frame-loop SECONDS" the heavy scene's frames for a profiler to attach to.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -18,6 +19,11 @@ public static class Program
         if (args is ["--frame-parts"])
         {
             return Frame.FrameParts.Run();
+        }
+
+        if (args is ["--frame-loop", var seconds])
+        {
+            return Frame.FrameLoop.Run(double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture), allFogSeen: true);
         }
 
         if (args is ["--frame-check"])

@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using Lumberlight.Engine;
+using Lumberlight.Engine.Jobs;
 using Vetrik.FoW;
 
 namespace Lumberlight.Benchmarks.Frame;
 
 /// <summary>
 /// Where the heavy frame's time goes: the whole frame; the frame without the fog; the fog's scheduling step and
-/// its completion step (the wait for the workers and what the main thread does with their results), each after
-/// 2 ms idle like a 60 Hz frame.
+/// its completion step (the wait for the workers and what the main thread does with their results); the fog's
+/// work with no workers at all; each after 2 ms idle like a 60 Hz frame.
 /// </summary>
 internal static class FrameParts
 {
@@ -47,11 +48,25 @@ internal static class FrameParts
             finish[i] = Ms(t0);
         }
 
+        // The fog's work on the main thread alone (no workers): what the batch costs in all.
+        var alone = new double[Frames];
+        JobSystem.Start(0);
+        for (var i = 0; i < Frames; i++)
+        {
+            Thread.Sleep(2);
+            var t0 = Stopwatch.GetTimestamp();
+            fog.ScheduleVisibleCells();
+            fog.FinishScheduled();
+            alone[i] = Ms(t0);
+        }
+
+        JobSystem.Start(JobSystem.DefaultWorkerCount, pinCallingThread: true);
         fog.enabled = true;
         Report("whole frame", whole);
         Report("frame without the fog", rest);
         Report("fog scheduling step", schedule);
         Report("fog completion step (the wait for the workers, then their results gathered)", finish);
+        Report("the fog's work on the main thread alone", alone);
         return 0;
     }
 

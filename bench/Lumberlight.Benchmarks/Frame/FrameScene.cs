@@ -70,7 +70,7 @@ internal sealed class FrameScene : IDisposable
 
         var cells = EngineObject.FindObjectsByType<FogCell>().Count;
         Description = $"{catalog.Levels[index].Level.name}: {fire.connectedMembers.Count} fire members, {FogOfWar.Revealers.Count} revealers, "
-            + $"{FogOfWar.VisibleCells.Count} of {cells} fog cells seen, {EngineObject.FindObjectsByType<ForestTree>().Count} trees, "
+            + $"{FogOfWar.VisibleCells.Count} of {cells} fog cells seen ({FogOfWar.LastComputedCells} computed, the rest dark), {EngineObject.FindObjectsByType<ForestTree>().Count} trees, "
             + $"steps {_audio.Plays("event:/Step")}, chops {_audio.Plays("event:/Chop1") + _audio.Plays("event:/Chop2")}, torches {_audio.Plays("event:/Torch")} in " + WarmUpFrames + " frames, "
             + $"player health {player.GetComponent<Game.Scripts.Health.HealthComponent>()?.CurrentHealth:F0}";
         if (fire.connectedMembers.Count != Members || (allFogSeen && FogOfWar.VisibleCells.Count != cells) || _audio.Plays("event:/Step") == 0)

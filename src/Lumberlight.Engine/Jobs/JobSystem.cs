@@ -10,7 +10,7 @@ namespace Lumberlight.Engine.Jobs;
 /// completes it, claims ranges of indices from one counter. A batch wakes as many sleepers as it has ranges,
 /// as a tree: the poster wakes two, each woken worker up to four more. A queued job wakes a sleeper only when
 /// no worker is looking for work; the last one looking that finds some wakes as many more as jobs wait.
-/// After work a worker stays awake for about 30 microseconds, after an early wake (<see cref="WakeWorkers"/>)
+/// After work a worker stays awake for about 30 microseconds, after an early wake (<see cref="WakeWorkers()"/>)
 /// until about 30 microseconds after the work came, at most a millisecond; then it sleeps, so nothing spins
 /// while the game waits for its next frame. With zero workers every job runs on the thread that completes it.
 /// </summary>
@@ -45,14 +45,20 @@ public static class JobSystem
     /// when it arrives. A worker woken this way waits for work for at most about a millisecond, and once work
     /// has come (even if others took all of it) for about 30 microseconds more.
     /// </summary>
-    public static void WakeWorkers()
+    public static void WakeWorkers() => WakeWorkers(int.MaxValue);
+
+    /// <summary>
+    /// Like <see cref="WakeWorkers()"/>, for work that is worth only <paramref name="count"/> workers: wakes
+    /// sleepers until that many are awake or on their way (none when that many already are).
+    /// </summary>
+    public static void WakeWorkers(int count)
     {
         if (!_started)
         {
             EnsureStarted();
         }
 
-        _workers?.WakeAll();
+        _workers?.WakeEarly(count);
     }
 
     /// <summary>
@@ -154,7 +160,7 @@ public static class JobSystem
                     end = Volatile.Read(ref _boardEnd);
                 }
 
-                workers.OnPosted(slot.Chunks);
+                workers.OnPosted(Math.Min(slot.Chunks, slot.WakeLimit));
                 return;
             }
         }
@@ -357,10 +363,10 @@ public static class JobSystem
             WantAwake(Math.Min(chunks, _threads.Length));
         }
 
-        internal void WakeAll()
+        internal void WakeEarly(int count)
         {
             Volatile.Write(ref _postsAtEarlyWake.Value, Volatile.Read(ref _posts.Value));
-            WantAwake(_threads.Length);
+            WantAwake(Math.Clamp(count, 0, _threads.Length));
         }
 
         internal (int, long)[] Statistics()

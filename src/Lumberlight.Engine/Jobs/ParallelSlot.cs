@@ -19,6 +19,9 @@ internal abstract class ParallelSlot : JobSlot
     /// <summary>Where the slot sits on the job system's board, or −1.</summary>
     internal int BoardIndex = -1;
 
+    /// <summary>At most how many sleeping workers its posting wakes (those awake take part whatever this says).</summary>
+    internal int WakeLimit = int.MaxValue;
+
     /// <summary>How many threads could usefully work on it at once.</summary>
     internal int Chunks => (_length + _batch - 1) / _batch;
 

@@ -12,7 +12,7 @@ internal sealed class ParallelSlot<T> : ParallelSlot
 
     internal override string JobName => Name;
 
-    internal static ParallelSlot<T> Rent(in T job, int length, int batch)
+    internal static ParallelSlot<T> Rent(in T job, int length, int batch, int wakeLimit = int.MaxValue)
     {
         ParallelSlot<T>? slot;
         lock (PoolGate)
@@ -22,6 +22,7 @@ internal sealed class ParallelSlot<T> : ParallelSlot
 
         slot ??= new ParallelSlot<T>();
         slot._job = job;
+        slot.WakeLimit = wakeLimit;
         slot.Open(length, batch);
         return slot;
     }

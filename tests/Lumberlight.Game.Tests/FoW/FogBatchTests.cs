@@ -97,6 +97,58 @@ public sealed class FogBatchTests : IDisposable
         Assert.NotEqual(0, notANumber);
     }
 
+    /// <summary>
+    /// The batch runs on while the main thread does the rest of the frame and is completed only just before the
+    /// frame is drawn: when the drawing starts, every seen cell's drawn colours must already be this frame's,
+    /// from the first frame on, with a light that moves between frames (so a frame late would show). With no
+    /// workers the batch runs only when it is completed, so a missed completion shows at once.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void Every_frame_is_drawn_with_its_own_finished_fog(int workers)
+    {
+        JobSystem.Start(workers);
+        FogFixture.Cameras(new Vector3(0f, 80f, 0f));
+        var builder = FogFixture.Builder(FogFixture.CellTemplate(), 3, 3);
+        FogFixture.Fog(builder);
+        var light = FogFixture.Revealer(Vector3.Zero, 6f);
+        var checkedFrames = 0;
+        for (var frame = 0; frame < 12; frame++)
+        {
+            light.transform.position = new Vector3(frame - 6f, 0f, 0.5f * frame);
+
+            // The cells seen when the frame starts are this frame's batch (those found seen during it start next frame).
+            var seen = FogOfWar.VisibleCells.ToArray();
+            _host.RunFrame(1f / 60f, () =>
+            {
+                if (seen.Length == 0)
+                {
+                    return;
+                }
+
+                checkedFrames++;
+                using var positions = new NativeArray<Vector3>([light.Position], Allocator.Persistent);
+                using var radii = new NativeArray<float>([light.Radius], Allocator.Persistent);
+                using var forces = new NativeArray<float>([light.RevealForce], Allocator.Persistent);
+                foreach (var cell in seen)
+                {
+                    var mesh = cell.GetComponent<MeshFilter>()!.mesh!;
+                    var world = Array.ConvertAll(mesh.vertices, v => v + cell.transform.position);
+                    using var vertices = new NativeArray<Vector3>(world, Allocator.Persistent);
+                    using var expected = new NativeArray<float>(world.Length, Allocator.Persistent);
+                    new FogPlaneJob(expected, vertices, 0f, positions, radii, forces, 1f).ExecutePlain();
+                    for (var j = 0; j < world.Length; j++)
+                    {
+                        Assert.Equal(BitConverter.SingleToInt32Bits(expected[j]), BitConverter.SingleToInt32Bits(mesh.colors[j].a));
+                    }
+                }
+            });
+        }
+
+        Assert.InRange(checkedFrames, 10, 11);
+    }
+
     private static (int, int, int, int) Bits(Color c) =>
         (BitConverter.SingleToInt32Bits(c.r), BitConverter.SingleToInt32Bits(c.g), BitConverter.SingleToInt32Bits(c.b), BitConverter.SingleToInt32Bits(c.a));
 

@@ -195,6 +195,74 @@ public sealed class FogPlaneJobTests
         AssertSameBits(Run(vertices, lights, 1f, plain: true), Run(vertices, lights, 1f));
     }
 
+    /// <summary>
+    /// A cell that no light reaches is left as it is (full fog) instead of being computed: that may be said only
+    /// when the plain formula gives exactly 1 at every vertex. Lights at the edge of reaching the cell, within a
+    /// few units in the last place on either side, above and beside it; one light that cannot give a number.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(0.5f, 0.3f, 0.25f)]
+    [InlineData(1f, -2.5f, 2f)]
+    [InlineData(0.01f, 7f, 0f)]
+    public void A_cell_is_said_out_of_reach_only_when_every_vertex_is_full_fog(float force, float sharpness, float height)
+    {
+        var vertices = new Vector3[169];
+        for (var j = 0; j < vertices.Length; j++)
+        {
+            vertices[j] = new Vector3(30f + (j % 13 * 0.5f), Height + height, -12f + (j / 13 * 0.5f));
+        }
+
+        var box = CellBox.Of(vertices);
+        var dy2 = (double)height * height;
+        var outOfReach = 0;
+        // Steps of 10⁻⁷ round the edge, of 10⁻³ round the frame's reach box (1 % out), and far.
+        var steps = Enumerable.Range(-40, 81).Select(k => k * 1e-7f).Concat(Enumerable.Range(-30, 61).Select(k => k * 1e-3f)).Concat([-1e-3f, 1e-4f, 1e-3f, 0.5f]);
+        foreach (var step in steps)
+        {
+            var radius = 8.5f;
+            var reach = Math.Sqrt((((radius * radius) + sharpness) * force) - dy2);
+            var offset = (float)reach * (1f + step);
+            foreach (var at in new[] { new Vector3(30f - offset, 0f, -9f), new Vector3(36f + offset, 0f, -12f - offset) })
+            {
+                // A second light farther out on the same side, so that the frame's reach box ends at the first light's reach.
+                var away = at.X < 30f ? new Vector3(-20f, 0f, 0f) : new Vector3(20f, 0f, -20f);
+                var lights = new[] { (at, radius, force), (at + away, 2f, force) };
+                using var p = new Owned<Vector3>(Array.ConvertAll(lights, r => r.Item1));
+                using var r = new Owned<float>(Array.ConvertAll(lights, r => r.Item2));
+                using var f = new Owned<float>(Array.ConvertAll(lights, r => r.Item3));
+                var frame = FogPlaneJob.ReachOf(p.Buffer.AsReadOnlySpan(), r.Buffer.AsReadOnlySpan(), f.Buffer.AsReadOnlySpan(), sharpness);
+                Assert.NotNull(frame);
+                var plain = Run(vertices, lights, sharpness, plain: true);
+                foreach (var dark in new[]
+                {
+                    FogPlaneJob.ReachesNothing(box, Height, p.Buffer.AsReadOnlySpan(), r.Buffer.AsReadOnlySpan(), f.Buffer.AsReadOnlySpan(), sharpness),
+                    FogPlaneJob.ReachesNothing(box, Height, p.Buffer.AsReadOnlySpan(), r.Buffer.AsReadOnlySpan(), f.Buffer.AsReadOnlySpan(), sharpness, frame),
+                })
+                {
+                    if (dark)
+                    {
+                        outOfReach++;
+                        Assert.All(plain, a => Assert.Equal(BitConverter.SingleToInt32Bits(1f), BitConverter.SingleToInt32Bits(a)));
+                    }
+                    else if (step >= 1e-4f)
+                    {
+                        Assert.Fail("A light well out of reach of the cell was taken as reaching it: " + step + " beyond");
+                    }
+                }
+            }
+        }
+
+        Assert.InRange(outOfReach, 100, 600);
+
+        // With a light of radius 0, however far, a vertex could take not a number: nothing is said out of reach.
+        using var np = new Owned<Vector3>([new Vector3(500f, 0f, 500f)]);
+        using var nr = new Owned<float>([0f]);
+        using var nf = new Owned<float>([force]);
+        Assert.False(FogPlaneJob.ReachesNothing(box, Height, np.Buffer.AsReadOnlySpan(), nr.Buffer.AsReadOnlySpan(), nf.Buffer.AsReadOnlySpan(), sharpness));
+        Assert.Null(FogPlaneJob.ReachOf(np.Buffer.AsReadOnlySpan(), nr.Buffer.AsReadOnlySpan(), nf.Buffer.AsReadOnlySpan(), sharpness));
+    }
+
     [Fact]
     public void Buffers_of_different_lengths_are_refused()
     {

@@ -21,6 +21,11 @@ public class FogCell : Component
     private NativeArray<float> _revealForces;
     private bool _jobStarted;
 
+    // The box around the world-space vertices, and whether the last colours written are full fog (1 at every
+    // vertex) because no light reached the cell: then a frame in which still none reaches needs no work.
+    private CellBox _box;
+    private bool _allFog;
+
     static FogCell() => GameHost.RegisterStaticReset(() =>
     {
         VisionStatusChangedEvent = null;
@@ -59,6 +64,8 @@ public class FogCell : Component
             world[j] = vertices[j] + offset;
         }
 
+        _box = CellBox.Of(world);
+        _allFog = false;
         _fogPlaneColors = new Color[count];
         _fogPlaneColors.AsSpan().Fill(color);
         _fogPlaneAlphaResult = new NativeArray<float>(count, Allocator.Persistent);
@@ -88,6 +95,7 @@ public class FogCell : Component
 
         _jobHandle = BuildJob(fogPlaneHeight, edgeSharpness).Schedule();
         _jobStarted = true;
+        _allFog = false;
         OwnJobs++;
     }
 
@@ -122,13 +130,21 @@ public class FogCell : Component
     /// <summary>
     /// The fog's batch does the work of <see cref="StartJob"/> and <see cref="FinishJob"/> for the cell on a
     /// worker thread, from the frame's one copy of the revealers: it computes the alphas and writes the
-    /// colours into the cell and its mesh, which nothing reads until the batch is completed.
+    /// colours into the cell and its mesh, which nothing reads until the batch is completed. Returns whether it
+    /// computed anything (a cell that stays dark needs nothing).
     /// </summary>
-    internal void RunBatchPart(float fogPlaneHeight, NativeArray<Vector3> positions, NativeArray<float> radii, NativeArray<float> forces, float edgeSharpness)
+    internal bool RunBatchPart(float fogPlaneHeight, NativeArray<Vector3> positions, NativeArray<float> radii, NativeArray<float> forces, float edgeSharpness, ReachBox? reach = null)
     {
         if (!IsInitialized)
         {
-            return;
+            return false;
+        }
+
+        // Out of every light's reach the job gives exactly 1 everywhere: if the colours already say so, they stay.
+        var dark = FogPlaneJob.ReachesNothing(_box, fogPlaneHeight, positions.AsReadOnlySpan(), radii.AsReadOnlySpan(), forces.AsReadOnlySpan(), edgeSharpness, reach);
+        if (dark && _allFog)
+        {
+            return false;
         }
 
         new FogPlaneJob(_fogPlaneAlphaResult, _fogPlaneVertices, fogPlaneHeight, positions, radii, forces, edgeSharpness).Execute();
@@ -144,6 +160,9 @@ public class FogCell : Component
             colors.AsSpan().CopyTo(mesh.colors);
             mesh.MarkColorsChanged();
         }
+
+        _allFog = dark;
+        return true;
     }
 
     protected override void OnBecameVisible() => VisionStatusChangedEvent?.Invoke(this);

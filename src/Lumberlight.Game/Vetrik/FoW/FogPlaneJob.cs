@@ -179,21 +179,14 @@ public readonly struct FogPlaneJob : IJob
             finite &= float.IsFinite(positions[i].X) && float.IsFinite(positions[i].Z) && forces[i] > 0f && float.IsFinite(forces[i]) && r2 > 0f && float.IsFinite(r2);
         }
 
-        const double Margin = 1e-6;
         var s = (double)_edgeSharpness;
         var kept = 0;
         for (var i = 0; i < positions.Length; i++)
         {
             var r2 = radii[i] * radii[i];
-            if (finite)
+            if (finite && OutOfReach(minX, maxX, minZ, maxZ, minDy2, positions[i], forces[i], r2, s))
             {
-                var dx = Math.Max(0d, Math.Max(minX - positions[i].X, positions[i].X - maxX));
-                var dz = Math.Max(0d, Math.Max(minZ - positions[i].Z, positions[i].Z - maxZ));
-                var nearest = ((dx * dx) + minDy2 + (dz * dz)) * (1d - Margin);
-                if ((nearest / forces[i] * (1d - Margin)) - s - (Math.Abs(s) * Margin) >= r2 * (1d + Margin))
-                {
-                    continue;
-                }
+                continue;
             }
 
             lightX[kept] = positions[i].X;
@@ -204,6 +197,107 @@ public readonly struct FogPlaneJob : IJob
         }
 
         return kept;
+    }
+
+    /// <summary>
+    /// Whether no revealer can bring any vertex of a cell below 1, so that the job would give exactly 1 at every
+    /// vertex: the test that leaves a revealer out of a block of vertices, made once for the box around all the
+    /// cell's vertices (nearer to every revealer than any block inside it, so a revealer out of reach of the box
+    /// is out of reach of every block), the vertical distance from the box's face nearest the plane. False whenever the
+    /// kernel would leave nothing out (anything not finite), or would not run (too few vertices for a vector).
+    /// </summary>
+    internal static bool ReachesNothing(
+        in CellBox box,
+        float fogPlaneHeight,
+        ReadOnlySpan<Vector3> positions,
+        ReadOnlySpan<float> radii,
+        ReadOnlySpan<float> forces,
+        float edgeSharpness,
+        ReachBox? reach = null)
+    {
+        if (!box.Finite || !Vector.IsHardwareAccelerated || box.Vertices < Vector<float>.Count || !float.IsFinite(edgeSharpness))
+        {
+            return false;
+        }
+
+        // Every vertex's (y − h)² is finite when the farthest one's is (single-precision rounding keeps the order).
+        var dy = MathF.Max(MathF.Abs(box.MaxY - fogPlaneHeight), MathF.Abs(box.MinY - fogPlaneHeight));
+        if (!float.IsFinite(dy * dy))
+        {
+            return false;
+        }
+
+        // Outside the frame's reach box no light needs testing one by one.
+        if (reach is { } r && (box.MaxX < r.MinX || box.MinX > r.MaxX || box.MaxZ < r.MinZ || box.MinZ > r.MaxZ))
+        {
+            return true;
+        }
+
+        // The least (y − h)² of any vertex is at least the nearer face's (0 when the plane cuts the box).
+        var below = box.MinY - fogPlaneHeight;
+        var above = fogPlaneHeight - box.MaxY;
+        var minDy2 = below > 0f ? below * below : above > 0f ? above * above : 0f;
+        var s = (double)edgeSharpness;
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var r2 = radii[i] * radii[i];
+            var finite = float.IsFinite(positions[i].X) && float.IsFinite(positions[i].Z) && forces[i] > 0f && float.IsFinite(forces[i]) && r2 > 0f && float.IsFinite(r2);
+            if (!finite || !OutOfReach(box.MinX, box.MaxX, box.MinZ, box.MaxZ, minDy2, positions[i], forces[i], r2, s))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// The frame's lights once for all cells: the box, on the ground, outside which no light reaches any vertex.
+    /// A light out of reach by a horizontal distance of √(1.01 × force × (r² + 2|sharpness|)) passes the
+    /// test that leaves it out of a block by far (the 1 % dwarfs that test's 10⁻⁶ margins, and the box is made
+    /// larger still against the double-precision rounding here), so a cell whose box lies outside this one needs
+    /// no light-by-light test. Null when some light or the sharpness is not finite, or a force or radius is not
+    /// above 0 (then nothing may be left out).
+    /// </summary>
+    internal static ReachBox? ReachOf(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> radii, ReadOnlySpan<float> forces, float edgeSharpness)
+    {
+        if (!float.IsFinite(edgeSharpness))
+        {
+            return null;
+        }
+
+        var s2 = 2d * Math.Abs((double)edgeSharpness);
+        double minX = double.PositiveInfinity, maxX = double.NegativeInfinity, minZ = double.PositiveInfinity, maxZ = double.NegativeInfinity;
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var r2 = radii[i] * radii[i];
+            if (!(float.IsFinite(positions[i].X) && float.IsFinite(positions[i].Z) && forces[i] > 0f && float.IsFinite(forces[i]) && r2 > 0f && float.IsFinite(r2)))
+            {
+                return null;
+            }
+
+            var reach = (Math.Sqrt(1.01 * forces[i] * (r2 + s2)) * 1.001) + 1e-3;
+            minX = Math.Min(minX, positions[i].X - reach);
+            maxX = Math.Max(maxX, positions[i].X + reach);
+            minZ = Math.Min(minZ, positions[i].Z - reach);
+            maxZ = Math.Max(maxZ, positions[i].Z + reach);
+        }
+
+        return new ReachBox(minX, maxX, minZ, maxZ);
+    }
+
+    /// <summary>
+    /// Whether the revealer's value is at least 1 at every point of the box (its vertical distance at least
+    /// √<paramref name="minDy2"/>), bounded from below with a margin (10⁻⁶ relative) far larger than single-precision rounding.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool OutOfReach(double minX, double maxX, double minZ, double maxZ, double minDy2, Vector3 position, float force, float r2, double s)
+    {
+        const double Margin = 1e-6;
+        var dx = Math.Max(0d, Math.Max(minX - position.X, position.X - maxX));
+        var dz = Math.Max(0d, Math.Max(minZ - position.Z, position.Z - maxZ));
+        var nearest = ((dx * dx) + minDy2 + (dz * dz)) * (1d - Margin);
+        return (nearest / force * (1d - Margin)) - s - (Math.Abs(s) * Margin) >= r2 * (1d + Margin);
     }
 
     /// <summary>The least and greatest of the values, and whether all are finite (any infinity or not a number says no).</summary>

@@ -1,0 +1,55 @@
+using Lumberlight.Engine.Jobs;
+
+namespace Lumberlight.Engine.Tests.Jobs;
+
+public class WakeLimitTests
+{
+    /// <summary>
+    /// A batch worth only a few workers wakes no more sleepers than it says, early or on posting, and still
+    /// runs every index exactly once (the workers woken and the completing thread share it); with a limit of
+    /// 0 it wakes nobody.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_batch_wakes_at_most_the_workers_it_is_worth_and_runs_every_index_once(int wakeAtMost)
+    {
+        using var scope = new WorkerScope(8);
+        var hits = new NativeArray<int>(200, Allocator.Persistent);
+        try
+        {
+            // The early wake and the posting each (a worker woken early that waited out its time before the
+            // batch came, as on a loaded machine, sleeps again and the posting may wake another).
+            for (var round = 0; round < 5; round++)
+            {
+                var wakes = AsleepWakes();
+                JobSystem.WakeWorkers(wakeAtMost);
+                Assert.InRange(AsleepWakes() - wakes, 0, wakeAtMost);
+                wakes = AsleepWakes();
+                new Count { Hits = hits }.Schedule(hits.Length, 1, wakeAtMost).Complete();
+                Assert.InRange(AsleepWakes() - wakes, 0, wakeAtMost);
+            }
+
+            Assert.All(hits.ToArray(), h => Assert.Equal(5, h));
+        }
+        finally
+        {
+            hits.Dispose();
+        }
+    }
+
+    /// <summary>The wakes so far, once every worker sleeps again (so none is still on its way).</summary>
+    private static long AsleepWakes()
+    {
+        Assert.True(SpinWait.SpinUntil(() => JobSystem.AwakeWorkerCount == 0, TimeSpan.FromSeconds(5)), "the workers never went to sleep");
+        return JobSystem.WorkerWakeCount;
+    }
+
+    private struct Count : IJobParallelFor
+    {
+        public NativeArray<int> Hits;
+
+        public readonly void Execute(int index) => Interlocked.Increment(ref Hits[index]);
+    }
+}

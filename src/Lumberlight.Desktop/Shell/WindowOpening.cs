@@ -18,6 +18,10 @@ internal sealed class WindowOpening
     private bool _opened;
     private GlxCurrent.Binding? _binding;
 
+    // For trying the ways back to a window opened on the main thread where the hand-over works:
+    // "none" acts as if the window had no GLX context to hand over, "refuse" as if the main thread could not take it.
+    private static readonly string? HandOverTrial = Environment.GetEnvironmentVariable("LUMBERLIGHT_WINDOW_HANDOVER");
+
     private WindowOpening(int width, int height, Action beforeExit, bool onItsOwnThread)
     {
         _width = width;
@@ -54,7 +58,7 @@ internal sealed class WindowOpening
             return false;
         }
 
-        if (_binding is not null && GlxCurrent.Take(_binding))
+        if (_binding is not null && HandOverTrial != "refuse" && GlxCurrent.Take(_binding))
         {
             return true;
         }
@@ -76,7 +80,7 @@ internal sealed class WindowOpening
             return;
         }
 
-        _binding = GlxCurrent.Release();
+        _binding = HandOverTrial == "none" ? null : GlxCurrent.Release();
         if (_binding is null)
         {
             Raylib.CloseWindow();

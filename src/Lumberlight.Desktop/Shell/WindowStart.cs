@@ -24,7 +24,8 @@ internal static class WindowStart
 
     /// <summary>
     /// Opens the hidden window. False (after the line on standard error) when it did not open; where raylib would
-    /// crash instead, <paramref name="beforeExit"/> runs, the line is written and the process ends with exit 1.
+    /// crash instead, <paramref name="beforeExit"/> runs, the line is written and the process ends with exit 1
+    /// (<paramref name="beforeExit"/> runs before the line of a window that did not open, too).
     /// </summary>
     public static bool Open(int width, int height, Action beforeExit)
     {
@@ -54,6 +55,8 @@ internal static class WindowStart
 
         if (!Raylib.IsWindowReady())
         {
+            // The sound device may be opening on another thread with standard error pointed away: wait for it.
+            beforeExit();
             Console.Error.WriteLine(RefusedMessage("no OpenGL driver?"));
             return false;
         }

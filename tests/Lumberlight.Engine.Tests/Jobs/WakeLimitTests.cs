@@ -39,6 +39,43 @@ public class WakeLimitTests
         }
     }
 
+    /// <summary>
+    /// A batch worth one or two workers, posted at every moment of the workers' settling to sleep (some still
+    /// awake and counted, about to sleep), with an early wake as small: the workers alone finish it, as nobody
+    /// completes it until it is done. A wake withheld because a settling worker was counted would leave it waiting.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(15, 1)]
+    [InlineData(15, 2)]
+    public void Workers_alone_finish_small_batches_posted_while_they_settle_to_sleep(int workers, int wakeAtMost)
+    {
+        using var scope = new WorkerScope(workers);
+        var hits = new NativeArray<int>(40, Allocator.Persistent);
+        try
+        {
+            for (var round = 0; round < 80; round++)
+            {
+                SpinWait.SpinUntil(() => false, TimeSpan.FromMicroseconds(round * 5));
+                if (round % 3 == 0)
+                {
+                    JobSystem.WakeWorkers(wakeAtMost);
+                }
+
+                var handle = new Count { Hits = hits }.Schedule(hits.Length, 1 + (round % 4), wakeAtMost);
+                Assert.True(SpinWait.SpinUntil(() => handle.IsCompleted, TimeSpan.FromSeconds(10)), "round " + round + " was left waiting");
+                handle.Complete();
+            }
+
+            Assert.All(hits.ToArray(), h => Assert.Equal(80, h));
+        }
+        finally
+        {
+            hits.Dispose();
+        }
+    }
+
     /// <summary>The wakes so far, once every worker sleeps again (so none is still on its way).</summary>
     private static long AsleepWakes()
     {

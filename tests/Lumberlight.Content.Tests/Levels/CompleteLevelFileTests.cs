@@ -85,7 +85,19 @@ public sealed class CompleteLevelFileTests
             return;
         }
 
-        if (type.Namespace != typeof(LevelFile).Namespace || node.ValueKind != JsonValueKind.Object)
+        if (type.Namespace != typeof(LevelFile).Namespace)
+        {
+            // A value the walk cannot look into (a list other than an array, a type from elsewhere) would hide
+            // the fields inside it: name it, so the walk is taught about it rather than passing it by.
+            if (!(type.IsPrimitive || type.IsEnum || type == typeof(string) || type.IsArray))
+            {
+                leftOut.Add($"{at} (a {type.Name}, which this check cannot look into)");
+            }
+
+            return;
+        }
+
+        if (node.ValueKind != JsonValueKind.Object)
         {
             return;
         }

@@ -26,16 +26,6 @@ internal sealed class GridAtlasSet : IDisposable
         }
         """;
 
-    private const string FlatFragment = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
     private readonly Dictionary<Key, GridAtlas> _atlases = [];
     private readonly Dictionary<MeshRenderer, Cell> _cells = new(ReferenceEqualityComparer.Instance);
     private readonly List<GridAtlas> _drawable = [];
@@ -51,7 +41,7 @@ internal sealed class GridAtlasSet : IDisposable
         {
             if (_flat.Id == 0)
             {
-                _flat = Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
+                _flat = Raylib.LoadShaderFromMemory(FlatVertex, MeshShaders.Fragment);
             }
 
             return _flat;

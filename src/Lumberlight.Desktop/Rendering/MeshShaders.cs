@@ -42,7 +42,8 @@ internal sealed unsafe class MeshShaders : IDisposable
         }
         """;
 
-    private const string Fragment = """
+    /// <summary>The fragment shader of every vertex-coloured draw: the colour the vertex stage gave.</summary>
+    internal const string Fragment = """
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;

@@ -27,6 +27,11 @@ internal sealed class AutoplayHook : IFrameHook
     private float _windowTime;
     private bool _failed;
 
+    // A developer's trace of the player's goals: every change of goal and, every few seconds, what it sees.
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("LUMBERLIGHT_AUTOPLAY_TRACE") == "1";
+    private string _traced = "";
+    private float _tracedAt;
+
     /// <param name="levelsToWin">Levels to win before the run ends; 0 plays on until the run is stopped otherwise.</param>
     /// <param name="mischief">Restless detours, menus and retries for the endurance run; null for plain play.</param>
     public AutoplayHook(int levelsToWin, Mischief? mischief = null)
@@ -94,6 +99,10 @@ internal sealed class AutoplayHook : IFrameHook
         }
 
         var direction = _brain.Decide(_sight, scaled, out var returnTorch);
+        if (Trace)
+        {
+            TraceGoal();
+        }
         if (returnTorch)
         {
             Press.Click(_sight.ReturnButton);
@@ -117,6 +126,19 @@ internal sealed class AutoplayHook : IFrameHook
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Autoplay: {Wins.Count} levels won, {Losses} lost, {_brain.TorchesTakenBack} torches taken back, {total:0.0} s of game time in won levels"));
         return _failed || (_levelsToWin > 0 && Wins.Count < _levelsToWin) ? ExitCodes.Failure : ExitCodes.Success;
+    }
+
+    private void TraceGoal()
+    {
+        if (_brain.Doing == _traced && _levelTime - _tracedAt < 5f)
+        {
+            return;
+        }
+
+        _traced = _brain.Doing;
+        _tracedAt = _levelTime;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Autoplay trace: {_levelTime:0.0} s {_brain.Doing}; fire {_sight.Fire:0.00}, health {_sight.Health:0.00}, wood {_sight.Wood}, torches {_sight.Torches}, members {_sight.Members.Count}, unlit {_sight.Unlit.Count}, at ({_sight.Player.X:0.0}, {_sight.Player.Y:0.0})"));
     }
 
     // The win or lose window: look at it a moment, then press its button.

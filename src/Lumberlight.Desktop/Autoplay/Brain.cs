@@ -12,16 +12,32 @@ internal sealed class Brain
     private readonly Steering _steering = new();
     private readonly TorchWatch _torches = new();
     private readonly Route _route = new();
+    private readonly Gauges _gauges = new();
     // Game seconds spent going for a tree, over all visits, before it is left for others: one that stands where
     // the axe cannot reach it, or so deep in the fog that every visit ends in a retreat, would hold the player
     // going back and forth for good.
     private const float TreeSeconds = 40f;
+
+    /// <summary>Game seconds a felling takes, from the first blow to the wood picked up, as a plan counts it.</summary>
+    private const float ChopSeconds = 6f;
+
+    /// <summary>Game seconds without anything gained after which the player turns to another goal.</summary>
+    private const float NoProgressSeconds = 30f;
+
+    /// <summary>Game seconds the player keeps to the goal it turned to.</summary>
+    private const float HoldSeconds = 10f;
 
     private readonly List<(Vector2 At, float Seconds)> _treeTime = [];
     private bool _retreating;
     private bool _gathering;
     private bool _hadTorches;
     private Vector2? _settleAt;
+    private Vector2? _aim;
+    private float _sinceProgress;
+    private float _holdFor;
+    private int _lastWood;
+    private int _lastMembers;
+    private int _lastUnlit;
 
     /// <summary>What the player is doing now, in a word (for the log and for tests).</summary>
     public string Doing { get; private set; } = "waiting";
@@ -30,6 +46,9 @@ internal sealed class Brain
     public Vector2? Detour { get; set; }
 
     public int TorchesTakenBack => _torches.TakenBack;
+
+    /// <summary>How many times the player, having gained nothing for long, turned to another goal.</summary>
+    public int Switches { get; private set; }
 
     /// <summary>The player gives the level up: walks out into the fog and stays there (the endurance run's retries).</summary>
     public bool GivingUp { get; set; }
@@ -43,8 +62,15 @@ internal sealed class Brain
         _settleAt = null;
         _treeTime.Clear();
         _hadTorches = false;
+        _aim = null;
+        _sinceProgress = 0f;
+        _holdFor = 0f;
+        _lastWood = 0;
+        _lastMembers = 0;
+        _lastUnlit = 0;
         _steering.Reset();
         _torches.NewLevel();
+        _gauges.NewLevel();
     }
 
     /// <summary>The direction to push the stick in (zero to let go), and whether to press the torch-return button.</summary>
@@ -58,25 +84,11 @@ internal sealed class Brain
         }
 
         var here = sight.Player;
+        _gauges.Watch(sight, deltaTime);
+        WatchProgress(sight, deltaTime);
         _steering.Chopping = NearestTree(sight, here, out var treeDistance) >= 0 && treeDistance < 1.4f;
         var target = NearestUnlit(sight);
         _torches.Watch(sight, target);
-
-        // While fetching wood for a dying fire the strays wait; they come back once the fire is safe.
-        if (!_gathering && _torches.WantsBack(sight, out var stepInside))
-        {
-            if (stepInside is not { } inside)
-            {
-                // Then walk in to the nearest member left, so that whatever comes next starts from inside the ring.
-                returnTorch = true;
-                _settleAt = NearestOtherMember(sight, here);
-                Doing = "taking back a torch";
-                return Vector2.Zero;
-            }
-
-            Doing = "stepping off the ring";
-            return WalkInside(sight, inside, deltaTime);
-        }
 
         // No torch left in hand (once it has been seen holding some), none to take back and a bonfire still cold:
         // the level cannot be won any more (the torches went into chains that lit nothing, out on detours), so
@@ -94,8 +106,8 @@ internal sealed class Brain
             return Walk(sight, here + ((away == Vector2.Zero ? Vector2.UnitX : away) * 10f), deltaTime);
         }
 
-        var inLight = sight.InLight(here, 0.3f);
-        if (!inLight && sight.Health < 0.5f)
+        // Out in the fog, back to the light before the walk back costs more health than is left.
+        if ((_gauges.Hurting || !sight.InLight(here, 0.3f)) && sight.Health < MathF.Max(0.5f, HealthFor(sight.FogDepth(here) / Gauges.Pace)))
         {
             _retreating = true;
         }
@@ -110,6 +122,31 @@ internal sealed class Brain
             Doing = "back to the light";
             var nearest = sight.Members[sight.NearestMember(here)].At;
             return Vector2.Distance(here, nearest) < 1.5f ? Vector2.Zero : WalkInside(sight, nearest, deltaTime);
+        }
+
+        // While fetching wood for a dying fire the strays wait; they come back once the fire is safe.
+        if (!_gathering && _torches.WantsBack(sight, out var stepInside))
+        {
+            // Taking a torch back where only its light reaches leaves the player in the fog: when hurt, walk
+            // into the light of the others first.
+            var last = sight.Members.Count - 1;
+            if (stepInside is null && sight.Health < 0.8f && !sight.InLight(here, 1f, skip: last))
+            {
+                stepInside = NearestOtherMember(sight, here);
+            }
+
+            if (stepInside is not { } inside)
+            {
+                // Then walk in to the nearest member left, so that whatever comes next starts from inside the ring.
+                returnTorch = true;
+                _torches.TookBack();
+                _settleAt = NearestOtherMember(sight, here);
+                Doing = "taking back a torch";
+                return Vector2.Zero;
+            }
+
+            Doing = "stepping off the ring";
+            return WalkInside(sight, inside, deltaTime);
         }
 
         if (_settleAt is { } settle)
@@ -144,35 +181,47 @@ internal sealed class Brain
             return WalkInside(sight, wood, deltaTime);
         }
 
-        if (!_gathering && sight.Wood > 0 && sight.Fire < 0.9f && sight.Lit.Count > 0)
+        // Turned to the other goal a moment ago: keep at it a while.
+        if (_holdFor <= 0f)
+        {
+            if (sight.Fire < 0.45f && sight.Wood < 4)
+            {
+                _gathering = true;
+            }
+
+            if (_gathering && (sight.Wood >= 10 || sight.Trees.Count == 0 || sight.Fire >= 0.9f))
+            {
+                _gathering = false;
+            }
+        }
+
+        var tree = _gathering || (target is null && sight.Fire < 0.9f) ? ChoiceOfTree(sight, here) : -1;
+        if (sight.Wood > 0 && sight.Fire < 0.9f && sight.Lit.Count > 0)
         {
             var bonfire = NearestOf(sight.Lit, here);
-            if (sight.Fire < 0.5f || sight.Wood >= 6 || Vector2.Distance(here, bonfire) < 14f || target is null)
+            if (_gathering ? FeedBeforeTree(sight, tree, bonfire)
+                : sight.Fire < 0.5f || sight.Wood >= 6 || Vector2.Distance(here, bonfire) < 14f || target is null || FireFailsBefore(sight, bonfire, 10f))
             {
                 Doing = "feeding the fire";
                 return WalkInside(sight, bonfire, deltaTime, solid: true);
             }
         }
 
-        if (sight.Fire < 0.45f && sight.Wood < 4)
+        if (tree >= 0)
         {
-            _gathering = true;
-        }
-
-        if (_gathering && (sight.Wood >= 10 || sight.Trees.Count == 0 || sight.Fire >= 0.9f))
-        {
-            _gathering = false;
-        }
-
-        if (_gathering || (target is null && sight.Fire < 0.9f))
-        {
-            var tree = ChoiceOfTree(sight, here);
-            if (tree >= 0)
+            // A tree out in the fog that the health in hand does not last for: heal in the light first.
+            var at = sight.Trees[tree];
+            if (sight.Health < 0.9f && sight.Health < HealthForTree(sight, at))
             {
-                Doing = "felling a tree";
-                SpendOn(sight.Trees[tree], deltaTime);
-                return WalkInside(sight, sight.Trees[tree], deltaTime);
+                Doing = "healing";
+                var nearest = sight.Members[sight.NearestMember(here)].At;
+                return _gauges.Hurting && Vector2.Distance(here, nearest) > 1.5f ? WalkInside(sight, nearest, deltaTime) : Vector2.Zero;
             }
+
+            Doing = "felling a tree";
+            _aim = at;
+            SpendOn(at, deltaTime);
+            return WalkInside(sight, at, deltaTime);
         }
 
         if (target is not { } bonfireToLight || sight.Torches == 0)
@@ -187,6 +236,74 @@ internal sealed class Brain
         return Vector2.Distance(here, anchorAt) > 4.5f && Vector2.Distance(here, point) > 1.5f
             ? WalkInside(sight, anchorAt, deltaTime)
             : Walk(sight, point, deltaTime);
+    }
+
+    // Health a stay of so many seconds in the fog costs, with a margin.
+    private float HealthFor(float seconds) => (seconds * _gauges.Hurt) + 0.15f;
+
+    // Health a tree's fetching costs: out to it through the fog, the felling and the pick-up, and back.
+    private float HealthForTree(Sight sight, Vector2 tree)
+    {
+        var depth = sight.FogDepth(tree) - 1f;
+        return depth <= 0f ? 0f : HealthFor((2f * depth / Gauges.Pace) + ChopSeconds);
+    }
+
+    // Whether the fire goes out before the player, walking there now, could feed it, with some seconds to spare.
+    private bool FireFailsBefore(Sight sight, Vector2 bonfire, float spare) =>
+        _gauges.FireLeft(sight.Fire) < (Vector2.Distance(sight.Player, bonfire) * 1.3f / Gauges.Pace) + spare;
+
+    // While gathering with wood in hand: feed first when no tree is left, when the next one stands so deep in the
+    // fog that even a full health bar would not last its fetching (fed, the light grows and may reach it), or
+    // when the fire would not last the fetching of it and the walk back.
+    private bool FeedBeforeTree(Sight sight, int tree, Vector2 bonfire)
+    {
+        if (tree < 0)
+        {
+            return true;
+        }
+
+        var at = sight.Trees[tree];
+        if (HealthForTree(sight, at) > 0.9f && sight.Fire < 0.8f)
+        {
+            return true;
+        }
+
+        var back = NearestOf(sight.Lit, at);
+        var trip = ((Vector2.Distance(sight.Player, at) + (Vector2.Distance(at, back) * 1.3f)) / Gauges.Pace) + ChopSeconds;
+        return _gauges.FireLeft(sight.Fire) < trip + 10f || FireFailsBefore(sight, bonfire, 15f);
+    }
+
+    // Something gained (wood picked up, wood fed, a torch planted, a bonfire lit) or, for long, nothing: then the
+    // player is going round in circles between two goals, so it drops the tree it was after and turns to the
+    // other goal.
+    private void WatchProgress(Sight sight, float deltaTime)
+    {
+        if (sight.Wood != _lastWood || sight.Members.Count > _lastMembers || sight.Unlit.Count != _lastUnlit)
+        {
+            _sinceProgress = 0f;
+        }
+
+        _holdFor -= deltaTime;
+        _lastWood = sight.Wood;
+        _lastMembers = sight.Members.Count;
+        _lastUnlit = sight.Unlit.Count;
+        _sinceProgress += deltaTime;
+        if (_sinceProgress < NoProgressSeconds)
+        {
+            return;
+        }
+
+        _sinceProgress = 0f;
+        Switches++;
+        if (_aim is { } aim)
+        {
+            DropTree(aim);
+        }
+
+        _aim = null;
+        _retreating = false;
+        _gathering = !_gathering && sight.Wood < 10 && sight.Trees.Count > 0;
+        _holdFor = HoldSeconds;
     }
 
     private Vector2 Walk(Sight sight, Vector2 goal, float deltaTime, bool solid = false) => _steering.Towards(sight, goal, deltaTime, solid);
@@ -279,6 +396,20 @@ internal sealed class Brain
     // A tree shakes when the axe hits it: the same tree within a little.
     private static bool Same(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 0.09f;
 
+    private void DropTree(Vector2 tree)
+    {
+        for (var i = 0; i < _treeTime.Count; i++)
+        {
+            if (Same(_treeTime[i].At, tree))
+            {
+                _treeTime[i] = (tree, MathF.Max(_treeTime[i].Seconds, TreeSeconds + 1f));
+                return;
+            }
+        }
+
+        _treeTime.Add((tree, TreeSeconds + 1f));
+    }
+
     private bool GivenUpOn(Vector2 tree)
     {
         foreach (var (at, seconds) in _treeTime)
@@ -302,7 +433,7 @@ internal sealed class Brain
         {
             var tree = sight.Trees[i];
             var cost = GivenUpOn(tree) ? 10000f : 0f;
-            cost += Vector2.Distance(tree, from) + (sight.NearestMemberDistance(tree) < 4.4f ? 0f : 12f);
+            cost += Vector2.Distance(tree, from) + (sight.NearestMemberDistance(tree) < 4.4f ? 0f : 12f) + (sight.FogDepth(tree) * 2f);
             if (cost < bestCost)
             {
                 bestCost = cost;

@@ -15,6 +15,7 @@ namespace Lumberlight.Desktop.Autoplay;
 /// What a player sees of the level, read afresh every frame: where the player, the trees, loose wood, the
 /// bonfires, the torches and the solid things stand, how far each fire's light reaches, the two bars and the
 /// counters of the HUD and which buttons are on screen. Nothing hidden (a tree's health, the random source).
+/// <see cref="Look"/> fills it in; tests lay a scene out by hand.
 /// </summary>
 internal sealed class Sight
 {
@@ -29,17 +30,17 @@ internal sealed class Sight
 
     public bool Playing { get; private set; }
 
-    public Vector2 Player { get; private set; }
+    public Vector2 Player { get; set; }
 
     /// <summary>The player's health bar, 0 to 1.</summary>
-    public float Health { get; private set; }
+    public float Health { get; set; }
 
     /// <summary>The fire's health bar, 0 to 1.</summary>
-    public float Fire { get; private set; }
+    public float Fire { get; set; }
 
-    public int Torches { get; private set; }
+    public int Torches { get; set; }
 
-    public int Wood { get; private set; }
+    public int Wood { get; set; }
 
     /// <summary>The torch-return button shows: a planted torch can still be taken back.</summary>
     public bool CanReturnTorch => _returnImage is { enabled: true } image && image.isActiveAndEnabled;
@@ -60,7 +61,7 @@ internal sealed class Sight
     public List<Obstacle> Obstacles { get; } = [];
 
     /// <summary>Where the walls at the level's edge leave room to walk.</summary>
-    public Obstacle Ground { get; private set; }
+    public Obstacle Ground { get; set; }
 
     public Button? ReturnButton { get; private set; }
 
@@ -153,18 +154,30 @@ internal sealed class Sight
         }
     }
 
-    /// <summary>The lit area: whether a point stands inside some member's light.</summary>
-    public bool InLight(Vector2 point, float margin = 0f)
+    /// <summary>The lit area: whether a point stands inside some member's light (leaving out the member at <paramref name="skip"/>).</summary>
+    public bool InLight(Vector2 point, float margin = 0f, int skip = -1)
     {
-        foreach (var m in Members)
+        for (var i = 0; i < Members.Count; i++)
         {
-            if (Vector2.Distance(point, m.At) < m.LightRadius - margin)
+            if (i != skip && Vector2.Distance(point, Members[i].At) < Members[i].LightRadius - margin)
             {
                 return true;
             }
         }
 
         return false;
+    }
+
+    /// <summary>How far a point lies out in the fog: its distance to the edge of the nearest light, 0 inside the light.</summary>
+    public float FogDepth(Vector2 point)
+    {
+        var best = float.MaxValue;
+        foreach (var m in Members)
+        {
+            best = MathF.Min(best, Vector2.Distance(point, m.At) - m.LightRadius);
+        }
+
+        return Members.Count == 0 ? 0f : MathF.Max(0f, best);
     }
 
     /// <summary>The index of the fire member nearest the point (the first of equals); 0 when there is none.</summary>

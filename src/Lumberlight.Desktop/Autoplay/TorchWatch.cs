@@ -76,10 +76,15 @@ internal sealed class TorchWatch
             return true;
         }
 
+        return true;
+    }
+
+    /// <summary>The player pressed the torch-return button for a torch that was wanted back.</summary>
+    public void TookBack()
+    {
         _wanted--;
         _takenBackHere++;
         TakenBack++;
-        return true;
     }
 
     private static float Best(Sight sight, Vector2? target, int members)

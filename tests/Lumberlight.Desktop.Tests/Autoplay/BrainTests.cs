@@ -115,8 +115,8 @@ public sealed class BrainTests
     public void A_player_hurt_where_the_light_seems_to_reach_walks_back_to_the_fire()
     {
         // A weak fire reveals the edge of its reach only faintly: the player stands 4.5 from the bonfire, inside
-        // its radius of 6, and still loses health. Below half health it walks back in, to the bonfire.
-        var sight = Scene(fire: 0.3f, wood: 0, health: 0.7f, tree: new Vector2(5f, -4f));
+        // its radius of 6, chopping a tree, and still loses health. Below half health it walks back in, to the bonfire.
+        var sight = Scene(fire: 0.3f, wood: 0, health: 0.7f, tree: new Vector2(4.8f, -1f));
         sight.Player = new Vector2(4.5f, 0f);
         var brain = new Brain();
         brain.NewLevel();

@@ -195,7 +195,7 @@ internal sealed class Brain
             }
         }
 
-        var tree = _gathering || (target is null && sight.Fire < 0.9f) ? ChoiceOfTree(sight, here) : -1;
+        var tree = _gathering || (target is null && sight.Fire < 0.9f) ? ChoiceOfTree(sight, here, target) : -1;
         if (sight.Wood > 0 && sight.Fire < 0.9f && sight.Lit.Count > 0)
         {
             var bonfire = NearestOf(sight.Lit, here);
@@ -211,11 +211,12 @@ internal sealed class Brain
         {
             // A tree out in the fog that the health in hand does not last for: heal in the light first.
             var at = sight.Trees[tree];
-            if (sight.Health < 0.9f && sight.Health < HealthForTree(sight, at))
+            // Once out in the fog the way back is the retreat's to judge; healing up to a full bar is the most a
+            // long trip can start with.
+            if (!_gauges.Hurting && sight.Health < MathF.Min(HealthForTree(sight, at), 0.97f))
             {
                 Doing = "healing";
-                var nearest = sight.Members[sight.NearestMember(here)].At;
-                return _gauges.Hurting && Vector2.Distance(here, nearest) > 1.5f ? WalkInside(sight, nearest, deltaTime) : Vector2.Zero;
+                return Vector2.Zero;
             }
 
             Doing = "felling a tree";
@@ -262,8 +263,9 @@ internal sealed class Brain
             return true;
         }
 
+        // A handful of wood is not worth the walk while the fire still burns well: the tree is fetched first.
         var at = sight.Trees[tree];
-        if (HealthForTree(sight, at) > 0.9f && sight.Fire < 0.8f)
+        if (HealthForTree(sight, at) > 0.9f && (sight.Fire < 0.3f || (sight.Wood >= 6 && sight.Fire < 0.8f)))
         {
             return true;
         }
@@ -304,6 +306,30 @@ internal sealed class Brain
         _retreating = false;
         _gathering = !_gathering && sight.Wood < 10 && sight.Trees.Count > 0;
         _holdFor = HoldSeconds;
+
+        // Whatever held the player (something in the way that it keeps walking into from the same side) is
+        // left behind: it first walks off to another member of the network and comes back from there.
+        _settleAt = SecondNearestMember(sight, sight.Player);
+    }
+
+    private static Vector2? SecondNearestMember(Sight sight, Vector2 point)
+    {
+        if (sight.Members.Count < 2)
+        {
+            return null;
+        }
+
+        var nearest = sight.NearestMember(point);
+        var second = -1;
+        for (var i = 0; i < sight.Members.Count; i++)
+        {
+            if (i != nearest && (second < 0 || Vector2.DistanceSquared(sight.Members[i].At, point) < Vector2.DistanceSquared(sight.Members[second].At, point)))
+            {
+                second = i;
+            }
+        }
+
+        return sight.Members[second].At;
     }
 
     private Vector2 Walk(Sight sight, Vector2 goal, float deltaTime, bool solid = false) => _steering.Towards(sight, goal, deltaTime, solid);
@@ -425,15 +451,19 @@ internal sealed class Brain
 
     // The nearest tree inside the network's reach: fetching wood from further out would plant stray torches.
     // Trees given up on come last, so that they are tried again only when no other tree stands.
-    private int ChoiceOfTree(Sight sight, Vector2 from)
+    private int ChoiceOfTree(Sight sight, Vector2 from, Vector2? target)
     {
         var best = -1;
         var bestCost = float.MaxValue;
+
+        // With barely the torches the next chain needs, none is spent on the way to wood while a tree stands
+        // within reach.
+        var outside = target is { } aim && sight.Torches <= (sight.NearestMemberDistance(aim) / RingPoint.Radius) + 3f ? 1000f : 12f;
         for (var i = 0; i < sight.Trees.Count; i++)
         {
             var tree = sight.Trees[i];
             var cost = GivenUpOn(tree) ? 10000f : 0f;
-            cost += Vector2.Distance(tree, from) + (sight.NearestMemberDistance(tree) < 4.4f ? 0f : 12f) + (sight.FogDepth(tree) * 2f);
+            cost += Vector2.Distance(tree, from) + (sight.NearestMemberDistance(tree) < 4.4f ? 0f : outside) + (sight.FogDepth(tree) * 2f);
             if (cost < bestCost)
             {
                 bestCost = cost;

@@ -15,7 +15,7 @@ public sealed class BrainTests
     public static TheoryData<string, float, int, float, float[], string> Scenes() => new()
     {
         // The stuck case: wood in hand, a weak fire and the only tree out in the fog. Fed, the light grows.
-        { "no tree in the light", 0.3f, 3, 1f, [14f, 0f], "feeding the fire" },
+        { "no tree in the light", 0.25f, 3, 1f, [14f, 0f], "feeding the fire" },
         { "no tree in the light, fire nearly out", 0.1f, 2, 1f, [14f, 0f], "feeding the fire" },
 
         // A tree in the light and a fire that lasts the fetching: the wood is fetched first.
@@ -54,7 +54,7 @@ public sealed class BrainTests
     {
         // Gathering began with the fire low; the wood came from trees now felled, and the last one stands out
         // in the fog. The player walks back, feeds every piece, and only then goes out for the tree.
-        var sight = Scene(fire: 0.3f, wood: 3, health: 1f, tree: new Vector2(14f, 0f));
+        var sight = Scene(fire: 0.15f, wood: 3, health: 1f, tree: new Vector2(14f, 0f));
         var brain = new Brain();
         brain.NewLevel();
         for (var frame = 0; frame < 600 && sight.Wood > 0; frame++)

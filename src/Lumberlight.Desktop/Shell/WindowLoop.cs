@@ -30,13 +30,13 @@ internal sealed class WindowLoop
     private readonly InputReader _input = new();
     private readonly FramePacer _pacer = new();
     private readonly FocusPause _focus = new(ShellMenu.Open);
+    private readonly FramePresenter _presenter = new();
     private readonly WindowControls _window;
     private readonly Action _draw;
     private double _drawMs;
     private bool _saveScreenshot;
     private bool _screenshotSaved;
     private bool _shown;
-    private bool _flushed;
     private string? _screenshotError;
 
     private WindowLoop(ShellSession session, FrameRenderer renderer, WindowControls window)
@@ -126,7 +126,7 @@ internal sealed class WindowLoop
         while (!_session.ShouldStop && !closed)
         {
             var start = clock.Now;
-            if (Present())
+            if (_presenter.Present())
             {
                 closed = Raylib.WindowShouldClose() || DisplayLoss.Lost is not null;
                 if (closed)
@@ -167,7 +167,7 @@ internal sealed class WindowLoop
         }
 
         // The last drawn frame goes on screen before anything else, whatever ended the run.
-        Present();
+        _presenter.Present();
         if (DisplayLoss.Lost is { } lost)
         {
             // Nothing left to draw on or to measure: the quit saves and the run ends with an error.
@@ -180,7 +180,7 @@ internal sealed class WindowLoop
         {
             _saveScreenshot = true;
             _draw();
-            Present();
+            _presenter.Present();
         }
 
         _window.Remember();
@@ -250,7 +250,7 @@ internal sealed class WindowLoop
         }
 
         var start = _session.Clock.Now;
-        Present();
+        _presenter.Present();
         Raylib.BeginDrawing();
         _renderer.Draw(_session.Host);
         if (_saveScreenshot)
@@ -259,30 +259,7 @@ internal sealed class WindowLoop
             _screenshotSaved = true;
         }
 
-        if (_session.Frame > _session.FirstShownFrame && GlFlush.Available)
-        {
-            Rlgl.DrawRenderBatchActive();
-            GlFlush.Run();
-            _flushed = true;
-        }
-        else
-        {
-            Raylib.EndDrawing();
-        }
-
+        _presenter.End(later: _session.Frame > _session.FirstShownFrame);
         _drawMs += (_session.Clock.Now - start) * 1000.0;
-    }
-
-    /// <summary>Puts a flushed frame on screen (swap and input poll); false when none was waiting.</summary>
-    private bool Present()
-    {
-        if (!_flushed)
-        {
-            return false;
-        }
-
-        _flushed = false;
-        Raylib.EndDrawing();
-        return true;
     }
 }

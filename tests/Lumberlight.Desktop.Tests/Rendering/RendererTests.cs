@@ -116,6 +116,69 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
     }
 
     [DisplayFact]
+    public void FogCellsRecolouredOverFramesLookTheSameAsTheFogDrawnAfresh()
+    {
+        // The fog's texture takes only the cells whose colours changed: first one cell in deep fog gets a spot of
+        // light inside it (one cell sent, it stops being of one colour), then the light moves (many cells, some
+        // becoming clear or of one colour). Each picture must equal the same colours drawn by a new renderer.
+        static Func<Vector3, Color> Fog(Vector2 light, Vector2? spot) => p =>
+        {
+            var at = new Vector2(p.X, p.Z);
+            var a = Math.Clamp((Vector2.Distance(at, light) - 1.2f) / 0.9f, 0f, 1f) * 0.9f;
+            if (spot is { } s)
+            {
+                a *= Math.Clamp(Vector2.Distance(at, s) / 0.3f, 0f, 1f);
+            }
+
+            return new Color(0.2f, 0.15f, 0.4f, a);
+        };
+
+        var steps = new[]
+        {
+            Fog(new Vector2(1f, 1f), null),
+            Fog(new Vector2(1f, 1f), new Vector2(-2.5f, -2.5f)),
+            Fog(new Vector2(-1f, 0.5f), null),
+            Fog(new Vector2(-1f, 0.5f), new Vector2(1.5f, -1.5f)),
+        };
+
+        var kept = new List<(RlColor[] Pixels, int Changed)>();
+        using (var host = new GameHost())
+        {
+            var camera = AddCamera(depth: 0f, mask: -1);
+            camera.backgroundColor = Color.Green;
+            camera.transform.position = new Vector3(0f, 6f, 0f);
+            camera.transform.rotation = Rotations.Euler(90f, 0f, 0f);
+            var cells = AddGrid(6, steps[0]);
+            window.Frame(host);
+            for (var step = 1; step < steps.Length; step++)
+            {
+                var changed = 0;
+                foreach (var (mesh, center) in cells)
+                {
+                    changed += Recolor(mesh, center, steps[step]) ? 1 : 0;
+                }
+
+                Assert.InRange(changed, 1, cells.Count - 1);
+                kept.Add((window.Frame(host), changed));
+            }
+        }
+
+        for (var step = 1; step < steps.Length; step++)
+        {
+            var (pixels, changed) = kept[step - 1];
+            var fresh = RenderGrid(6, steps[step], Color.Green);
+            var differing = 0;
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                var (a, b) = (pixels[i], fresh[i]);
+                differing += Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 2 ? 1 : 0;
+            }
+
+            Assert.True(differing == 0, $"step {step} ({changed} cells recoloured): {differing} pixels differ from the fog drawn afresh");
+        }
+    }
+
+    [DisplayFact]
     public void DrawingSteadyFramesOfEveryKindAllocatesNothing()
     {
         AddCamera(depth: 0f, mask: -1);
@@ -197,30 +260,52 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
         camera.backgroundColor = background ?? Color.Black;
         camera.transform.position = new Vector3(0f, 6f, 0f);
         camera.transform.rotation = Rotations.Euler(90f, 0f, 0f);
+        AddGrid(cells, colorAt);
+        return window.Frame(host);
+    }
+
+    /// <summary>A 6 × 6 grid at y = 0 of cells × cells alpha-blended meshes; each mesh with its centre.</summary>
+    private static List<(Mesh Mesh, Vector3 Center)> AddGrid(int cells, Func<Vector3, Color>? colorAt)
+    {
         var material = new Material("Grid", alphaBlended: true) { unlit = true };
         var size = 6f / cells;
+        var made = new List<(Mesh, Vector3)>();
         for (var cz = 0; cz < cells; cz++)
         {
             for (var cx = 0; cx < cells; cx++)
             {
                 var center = new Vector3(((cx + 0.5f) * size) - 3f, 0f, ((cz + 0.5f) * size) - 3f);
                 var mesh = MeshBuilder.Plane(size, size, 24 / cells);
-                var colors = mesh.colors;
-                for (var i = 0; i < colors.Length; i++)
-                {
-                    var p = mesh.vertices[i] + center;
-                    colors[i] = colorAt?.Invoke(p) ?? new Color((p.X + 3f) / 6f, (p.Z + 3f) / 6f, 0.5f);
-                }
-
-                mesh.MarkColorsChanged();
+                Recolor(mesh, center, colorAt ?? (p => new Color((p.X + 3f) / 6f, (p.Z + 3f) / 6f, 0.5f)));
                 var go = new GameObject("Cell");
                 go.transform.position = center;
                 go.AddComponent<MeshFilter>().sharedMesh = mesh;
                 go.AddComponent<MeshRenderer>().sharedMaterial = material;
+                made.Add((mesh, center));
             }
         }
 
-        return window.Frame(host);
+        return made;
+    }
+
+    /// <summary>Colours the mesh's vertices by their world position; true (and marked) when a colour changed.</summary>
+    private static bool Recolor(Mesh mesh, Vector3 center, Func<Vector3, Color> colorAt)
+    {
+        var colors = mesh.colors;
+        var changed = false;
+        for (var i = 0; i < colors.Length; i++)
+        {
+            var c = colorAt(mesh.vertices[i] + center);
+            changed |= c != colors[i];
+            colors[i] = c;
+        }
+
+        if (changed)
+        {
+            mesh.MarkColorsChanged();
+        }
+
+        return changed;
     }
 
     private static Camera AddCamera(float depth, int mask)

@@ -179,6 +179,49 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
     }
 
     [DisplayFact]
+    public void HudShapesBetweenTextsKeepTheirExactColours()
+    {
+        // Shapes share one draw with the texts round them (their white comes from the font's texture): a shape
+        // drawn from anything but pure white would come out darker or see-through.
+        AddCamera(depth: 0f, mask: -1);
+        var canvas = new GameObject("Canvas").AddComponent<Lumberlight.Engine.UI.Canvas>();
+        var rects = new List<Lumberlight.Engine.UI.RectTransform>();
+        var shapes = new (Lumberlight.Engine.UI.ImageShape Shape, float X, Color Color)[]
+        {
+            (Lumberlight.Engine.UI.ImageShape.Circle, 0.15f, new Color(1f, 0f, 0f)),
+            (Lumberlight.Engine.UI.ImageShape.Arrow, 0.4f, new Color(0f, 0f, 1f)),
+            (Lumberlight.Engine.UI.ImageShape.RoundedRectangle, 0.65f, new Color(1f, 1f, 0f)),
+            (Lumberlight.Engine.UI.ImageShape.Rectangle, 0.9f, new Color(0f, 1f, 1f)),
+        };
+        foreach (var (shape, x, color) in shapes)
+        {
+            var label = new GameObject("Label", canvas.transform);
+            label.AddComponent<Lumberlight.Engine.UI.RectTransform>().SetAnchor(new Vector2(x, 0.15f));
+            label.AddComponent<Lumberlight.Engine.UI.Text>().text = "Wood 7";
+            var go = new GameObject("Shape", canvas.transform);
+            var rect = go.AddComponent<Lumberlight.Engine.UI.RectTransform>();
+            var image = go.AddComponent<Lumberlight.Engine.UI.Image>();
+            image.shape = shape;
+            image.color = color;
+            rect.SetAnchor(new Vector2(x, 0.5f));
+            rect.sizeDelta = new Vector2(120f, 120f);
+            rects.Add(rect);
+        }
+
+        var pixels = window.Frame(_host);
+
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            // The arrow's head is right of its middle.
+            var (shape, _, color) = shapes[i];
+            var box = rects[i].screenRect;
+            var px = (int)(box.center.X + (shape == Lumberlight.Engine.UI.ImageShape.Arrow ? 0.2f * box.width : 0f));
+            var expected = new RlColor((byte)(color.r * 255), (byte)(color.g * 255), (byte)(color.b * 255), (byte)255);
+            Assert.Equal((shape, expected), (shape, pixels[(H / 2 * W) + px]));
+        }
+    }
+
+    [DisplayFact]
     public void DrawingSteadyFramesOfEveryKindAllocatesNothing()
     {
         AddCamera(depth: 0f, mask: -1);

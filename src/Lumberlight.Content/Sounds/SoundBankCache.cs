@@ -12,10 +12,15 @@ namespace Lumberlight.Content.Sounds;
 /// again. The file carries the key of the code that made it (a changed synthesiser or a different runtime
 /// makes a new key) and a checksum of its whole content; a file that is missing, made by other code, damaged
 /// or foreign is ignored and the bank is made anew and written back. Reading never throws.
+/// The build writes the same file beside the executable (<see cref="ShippedFileName"/>), so that even the first
+/// start in a new data folder reads the sounds: it serves when the data folder has no good cache of its own.
 /// </summary>
 public static class SoundBankCache
 {
     public const string FileName = "sounds.cache";
+
+    /// <summary>The bank the build puts beside the executable.</summary>
+    public const string ShippedFileName = "sounds.bank";
 
     // "LLSB" and the layout's version: a change of layout changes this, not only the key.
     private const uint Magic = 0x4253_4C4C;
@@ -28,35 +33,87 @@ public static class SoundBankCache
 
     private static readonly Lazy<byte[]> ShippedKey = new(ComputeShippedKey);
 
-    /// <summary>The shipped bank: read from <paramref name="dataDirectory"/> when its cache is good, else built and cached there.</summary>
+    /// <summary>
+    /// The game's bank: read from <paramref name="dataDirectory"/> when its cache is good, else from the file the
+    /// build put beside the executable, else built and cached there.
+    /// </summary>
     public static AudioBank Load(string? dataDirectory) =>
-        dataDirectory is null ? SoundBankBuilder.Build() : Load(dataDirectory, ShippedKey.Value, SoundBankBuilder.Build);
+        Load(dataDirectory, AppContext.BaseDirectory, ShippedKey.Value, SoundBankBuilder.Build);
+
+    /// <summary>
+    /// Synthesises the game's bank and writes it to <paramref name="path"/> as the build ships it; false, with
+    /// <paramref name="problem"/> saying why, when it cannot be written.
+    /// </summary>
+    public static bool TryWriteShipped(string path, out string problem) =>
+        TrySave(path, Write(SoundBankBuilder.Build(), ShippedKey.Value), out problem);
+
+    /// <summary>The key of this build's code and runtime, under which the game reads and writes its sounds.</summary>
+    internal static byte[] GameKey => ShippedKey.Value;
 
     /// <summary>The bank cached under <paramref name="key"/> in <paramref name="dataDirectory"/>, or <paramref name="build"/>'s, then cached.</summary>
-    internal static AudioBank Load(string dataDirectory, byte[] key, Func<AudioBank> build)
+    internal static AudioBank Load(string dataDirectory, byte[] key, Func<AudioBank> build) => Load(dataDirectory, null, key, build);
+
+    /// <summary>
+    /// The bank cached under <paramref name="key"/> in <paramref name="dataDirectory"/>; else the one shipped in
+    /// <paramref name="shippedDirectory"/>; else <paramref name="build"/>'s, then cached in the data folder.
+    /// </summary>
+    internal static AudioBank Load(string? dataDirectory, string? shippedDirectory, byte[] key, Func<AudioBank> build)
     {
-        var path = Path.Combine(dataDirectory, FileName);
-        var outcome = RegularFile.TryReadAll(path, MaxFileBytes, out var bytes, out var problem);
-        if (outcome == RegularFile.Outcome.Read)
+        var path = dataDirectory is null ? null : Path.Combine(dataDirectory, FileName);
+        var cacheThere = false;
+        if (path is not null)
         {
-            if (Read(bytes, key, out var stale) is { } cached)
+            if (TryRead(path, "cached", key, out cacheThere, out _) is { } cached)
             {
                 return cached;
+            }
+        }
+
+        if (shippedDirectory is not null
+            && TryRead(Path.Combine(shippedDirectory, ShippedFileName), "shipped", key, out _, out var shippedBytes) is { } shipped)
+        {
+            // A cache that was there but no good gives way to the shipped file's copy, so it is not read again.
+            if (path is not null && cacheThere)
+            {
+                Save(path, shippedBytes);
+            }
+
+            return shipped;
+        }
+
+        var bank = build();
+        if (path is not null)
+        {
+            Save(path, Write(bank, key));
+        }
+
+        return bank;
+    }
+
+    // The bank in the file at path, or null (with a warning when the file is there but damaged or unreadable);
+    // found tells whether anything was there at all.
+    private static AudioBank? TryRead(string path, string kind, byte[] key, out bool found, out byte[] bytes)
+    {
+        var outcome = RegularFile.TryReadAll(path, MaxFileBytes, out bytes, out var problem);
+        found = outcome != RegularFile.Outcome.Missing;
+        if (outcome == RegularFile.Outcome.Read)
+        {
+            if (Read(bytes, key, out var stale) is { } bank)
+            {
+                return bank;
             }
 
             if (!stale)
             {
-                Log.Warning($"Sounds: the cached sounds in '{path}' are damaged; they are made anew.");
+                Log.Warning($"Sounds: the {kind} sounds in '{path}' are damaged; they are made anew.");
             }
         }
         else if (outcome == RegularFile.Outcome.Refused)
         {
-            Log.Warning($"Sounds: the cached sounds in '{path}' cannot be read ({problem}); they are made anew.");
+            Log.Warning($"Sounds: the {kind} sounds in '{path}' cannot be read ({problem}); they are made anew.");
         }
 
-        var bank = build();
-        Save(path, Write(bank, key));
-        return bank;
+        return null;
     }
 
     /// <summary>The cache file's bytes for <paramref name="bank"/> under <paramref name="key"/>.</summary>
@@ -193,19 +250,29 @@ public static class SoundBankCache
         return true;
     }
 
-    // A new file beside the old one, then put in its place: a killed process or a second game never leaves half a file.
     private static void Save(string path, byte[] file)
+    {
+        if (!TrySave(path, file, out var problem))
+        {
+            Log.Warning($"Sounds: the sounds cannot be cached in '{path}' ({problem}); the next start makes them again.");
+        }
+    }
+
+    // A new file beside the old one, then put in its place: a killed process or a second game never leaves half a file.
+    private static bool TrySave(string path, byte[] file, out string problem)
     {
         var temporary = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             File.WriteAllBytes(temporary, file);
             File.Move(temporary, path, overwrite: true);
+            problem = "";
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Warning($"Sounds: the sounds cannot be cached in '{path}' ({e.Message}); the next start makes them again.");
+            problem = e.Message;
             try
             {
                 File.Delete(temporary);
@@ -214,6 +281,8 @@ public static class SoundBankCache
             {
                 // Nothing more to do: a stray temporary file is harmless.
             }
+
+            return false;
         }
     }
 

@@ -35,6 +35,7 @@ public static class CommandLineParser
         new("--stress", null, "draw the stress scene (400 trees, 500 particles, fog cells, HUD)", (o, _) => Set(() => o.Stress = true), Developer: true),
         new("--pool-demo", null, "show the object pool's example: A and Z take objects, S and X switch them off", (o, _) => Set(() => o.PoolDemo = true), Developer: true),
         new("--check-png", "FILE:WxH", "check that a screenshot exists, has the size WxH and is not one flat colour", (o, v) => CheckPng(v, o), Developer: true),
+        new("--write-sound-bank", "FILE", "synthesise the sounds into FILE, as the build ships them beside the executable, and exit", (o, v) => Text(v, s => o.WriteSoundBank = s), Developer: true),
         new("--show", "menu|win|lose", "a moment into the level, open the menu, or end the level as won or lost", (o, v) => Show(v, o), Developer: true),
     ];
 

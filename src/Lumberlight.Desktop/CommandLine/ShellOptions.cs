@@ -73,6 +73,9 @@ public sealed class ShellOptions
 
     public int CheckPngHeight { get; set; }
 
+    /// <summary>File to write the synthesised sounds to, instead of running (the build does this).</summary>
+    public string? WriteSoundBank { get; set; }
+
     /// <summary>What to bring on screen a moment into the level: "menu", "win" or "lose" (for screenshots).</summary>
     public string? Show { get; set; }
 }

@@ -39,8 +39,14 @@ public static class ShellRunner
             return PngCheck.Run(options.CheckPng, options.CheckPngWidth, options.CheckPngHeight);
         }
 
-        // The sounds come from the data folder's cache, or are synthesised (the music above all takes long) and
-        // cached there: on another thread, while the levels load, the window and the sound device open.
+        if (options.WriteSoundBank is not null)
+        {
+            return SoundBankWrite.Run(options.WriteSoundBank);
+        }
+
+        // The sounds come from the data folder's cache, or the file the build put beside the executable, or are
+        // synthesised (the music above all takes long) and cached there: on another thread, while the levels load,
+        // the window and the sound device open.
         // The run's log file opens first, so that what the cache says on that thread is in it too.
         var runsGame = !options.ValidateLevels && options.LevelMap is null;
         var dataDirectory = DataPaths.ResolveDataDirectory(options.DataDirectory);

@@ -121,7 +121,7 @@ public class CommandLineParserTests
         var usage = CommandLineParser.Usage;
         var heading = usage.IndexOf("\nDeveloper options:\n", StringComparison.Ordinal);
         Assert.True(heading > 0);
-        foreach (var name in new[] { "--demo", "--stress", "--pool-demo", "--check-png FILE:WxH", "--show" })
+        foreach (var name in new[] { "--demo", "--stress", "--pool-demo", "--check-png FILE:WxH", "--show", "--write-sound-bank FILE" })
         {
             Assert.True(usage.IndexOf("  " + name, StringComparison.Ordinal) > heading, name + " is a developer option");
         }

@@ -6,20 +6,42 @@ using Raylib_cs;
 namespace Lumberlight.Desktop.Rendering;
 
 /// <summary>
-/// Draws every particle as a soft, camera-facing quad of its size and colour, all in raylib's batch
-/// (a few draw calls for thousands of particles). Alpha-blended, without depth writes.
+/// Draws every particle as a soft, camera-facing spot of its size and colour, all in raylib's batch
+/// (a few draw calls for thousands of particles). Alpha-blended, without depth writes. The spot is solid to a
+/// quarter of its radius and fades to clear at its edge; its shader works that out from the distance to the
+/// centre, which a software OpenGL does faster than a filtered texture look-up.
 /// </summary>
 internal sealed class ParticlePass : IDisposable
 {
-    private readonly Texture2D _dot;
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 spot;
+        out vec4 tint;
+        void main()
+        {
+            spot = (vertexTexCoord * 2.0) - 1.0;
+            tint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
 
-    public ParticlePass()
-    {
-        var image = Raylib.GenImageGradientRadial(32, 32, 0.25f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
-        _dot = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
-    }
+    private const string Fragment = """
+        #version 330
+        in vec2 spot;
+        in vec4 tint;
+        out vec4 finalColor;
+        void main()
+        {
+            float fade = clamp((1.0 - length(spot)) * (4.0 / 3.0), 0.0, 1.0);
+            finalColor = vec4(tint.rgb, tint.a * fade);
+        }
+        """;
+
+    private Shader _shader;
 
     public int Drawn { get; private set; }
 
@@ -66,7 +88,12 @@ internal sealed class ParticlePass : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 Raylib.BeginBlendMode(BlendMode.Alpha);
-                Rlgl.SetTexture(_dot.Id);
+                if (_shader.Id == 0)
+                {
+                    _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+                }
+
+                Raylib.BeginShaderMode(_shader);
                 Rlgl.Begin(DrawMode.Quads);
             }
 
@@ -81,14 +108,21 @@ internal sealed class ParticlePass : IDisposable
         if (started)
         {
             Rlgl.End();
-            Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
+            Raylib.EndShaderMode();
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
         }
     }
 
-    public void Dispose() => Raylib.UnloadTexture(_dot);
+    public void Dispose()
+    {
+        if (_shader.Id != 0)
+        {
+            Raylib.UnloadShader(_shader);
+            _shader = default;
+        }
+    }
 
     private static void Quad(Vector3 center, Vector3 right, Vector3 up, Raylib_cs.Color color)
     {

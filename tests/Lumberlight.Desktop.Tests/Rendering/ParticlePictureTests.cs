@@ -1,0 +1,55 @@
+using System.Numerics;
+using Lumberlight.Desktop.Tests.Shell;
+using Lumberlight.Engine;
+using Lumberlight.Engine.Particles;
+using Lumberlight.Engine.Rendering;
+using RlColor = Raylib_cs.Color;
+
+namespace Lumberlight.Desktop.Tests.Rendering;
+
+public sealed class ParticlePictureTests(RenderWindow window) : IClassFixture<RenderWindow>, IDisposable
+{
+    private const int W = RenderWindow.Width;
+    private const int H = RenderWindow.Height;
+
+    private readonly GameHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [DisplayFact]
+    public void AParticleIsASoftSpotSolidInTheMiddleFadingToClearAtItsEdge()
+    {
+        // One still particle 2 units across, 5 units ahead: about 31 pixels of radius in a 180 pixel high window.
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.transform.position = new Vector3(0f, 0f, -5f);
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = Color.Black;
+        var effect = new GameObject("Glow").AddComponent<ParticleEffect>();
+        effect.rateOverTime = 0f;
+        effect.startSpeed = 0f;
+        effect.shapeRadius = 0f;
+        effect.startSize = 2f;
+        effect.startLifetime = 100f;
+        effect.startColor = new Color(1f, 0.6f, 0.2f);
+        effect.Emit(1);
+
+        var pixels = window.Frame(_host);
+
+        var radius = H / (2f * 5f * MathF.Tan(30f * MathF.PI / 180f));
+        RlColor At(float x, float y) => pixels[((int)((H / 2f) - (y * radius)) * W) + (int)((W / 2f) + (x * radius))];
+
+        // Solid orange within a quarter of the radius, half faded at five eighths, nothing past the edge.
+        var middle = At(0.1f, 0.1f);
+        Assert.True(middle.R >= 250 && Math.Abs(middle.G - 153) <= 3 && Math.Abs(middle.B - 51) <= 3, $"the middle is {middle}");
+        foreach (var (x, y) in new[] { (0.625f, 0f), (0f, -0.625f), (-0.44f, 0.44f) })
+        {
+            var half = At(x, y);
+            Assert.True(half.R is > 100 and < 155, $"at ({x}, {y}) of the radius the spot is {half}");
+        }
+
+        foreach (var (x, y) in new[] { (0.8f, 0.8f), (-0.8f, -0.8f), (1.1f, 0f), (0f, 1.1f) })
+        {
+            Assert.Equal(new RlColor(0, 0, 0, 255), At(x, y));
+        }
+    }
+}

@@ -224,10 +224,13 @@ public static class SoundBankCache
                 return null;
             }
 
-            var samples = MemoryMarshal.Cast<byte, short>(rest[..(sampleCount * 2)]).ToArray();
+            // The sound keeps its own copy of the samples, taken straight from the file's bytes on a little-endian machine.
+            ReadOnlySpan<short> samples = MemoryMarshal.Cast<byte, short>(rest[..(sampleCount * 2)]);
             if (!BitConverter.IsLittleEndian)
             {
-                BinaryPrimitives.ReverseEndianness(samples, samples);
+                var swapped = samples.ToArray();
+                BinaryPrimitives.ReverseEndianness(swapped, swapped);
+                samples = swapped;
             }
 
             rest = rest[(sampleCount * 2)..];

@@ -46,6 +46,21 @@ public static partial class RegularFile
             }
 
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+
+            // A plain file tells its length: it is read in one go into an array of that size (a large one, such as
+            // the sounds, in a fraction of the time). One that is too large, or changes while it is read, is read
+            // again from the start the careful way below.
+            if (stream.CanSeek && stream.Length <= maxBytes)
+            {
+                if (TryReadWhole(stream, out var whole))
+                {
+                    bytes = whole;
+                    return Outcome.Read;
+                }
+
+                stream.Position = 0;
+            }
+
             var buffer = new MemoryStream();
             var chunk = new byte[81920];
             int n;
@@ -75,6 +90,13 @@ public static partial class RegularFile
             problem = e is UnauthorizedAccessException && Directory.Exists(path) ? "it is a folder, not a file" : e.Message;
             return Outcome.Refused;
         }
+    }
+
+    // The whole stream into an array of its length; false when it held more or less than that.
+    private static bool TryReadWhole(FileStream stream, out byte[] bytes)
+    {
+        bytes = new byte[stream.Length];
+        return stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false) == bytes.Length && stream.ReadByte() == -1;
     }
 
     /// <summary>

@@ -92,8 +92,14 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
         }
     }
 
+    /// <summary>
+    /// The opaque meshes, with blending off: they cover what is behind them, and a software OpenGL would
+    /// otherwise read and mix every pixel they write.
+    /// </summary>
     public void DrawOpaque()
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         foreach (var batch in _used)
         {
             var gpu = meshes.Get(batch.Mesh);
@@ -118,6 +124,8 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
 
             DrawCalls++;
         }
+
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>

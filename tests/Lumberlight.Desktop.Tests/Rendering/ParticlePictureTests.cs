@@ -52,4 +52,55 @@ public sealed class ParticlePictureTests(RenderWindow window) : IClassFixture<Re
             Assert.Equal(new RlColor(0, 0, 0, 255), At(x, y));
         }
     }
+
+    [DisplayFact]
+    public void NearerSolidsHideFartherSolidsAndParticlesWhateverOrderTheyAreDrawnIn()
+    {
+        // Left: a red box in front of a blue one (the blue one added first, then the other way round on the right);
+        // in the middle a glow behind a green box, and at the top one in front of nothing. Each box shows its own
+        // colour exactly, nothing of what is behind it.
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.transform.position = new Vector3(0f, 0f, -5f);
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0.2f, 0.2f, 0.2f);
+        Box(new Vector3(-2.5f, 0f, 2f), Color.Blue, 1.5f);
+        Box(new Vector3(-2.5f, 0f, 0f), Color.Red, 1f);
+        Box(new Vector3(2.5f, 0f, 0f), Color.Red, 1f);
+        Box(new Vector3(2.5f, 0f, 2f), Color.Blue, 1.5f);
+        Box(new Vector3(0f, 0f, 0f), Color.Green, 1f);
+        Glow(new Vector3(0f, 0f, 1f));
+        Glow(new Vector3(0f, 1.8f, 0f));
+
+        var pixels = window.Frame(_host);
+
+        var perUnit = H / (2f * 5f * MathF.Tan(30f * MathF.PI / 180f));
+        RlColor At(float x, float y) => pixels[((int)((H / 2f) - (y * perUnit)) * W) + (int)((W / 2f) + (x * perUnit))];
+        Assert.Equal(new RlColor(255, 0, 0, 255), At(-2.5f, 0f));
+        Assert.Equal(new RlColor(255, 0, 0, 255), At(2.5f, 0f));
+        Assert.Equal(new RlColor(0, 0, 255, 255), At(-2.5f, 0.6f));
+        Assert.Equal(new RlColor(0, 255, 0, 255), At(0f, 0f));
+        var glow = At(0f, 1.8f);
+        Assert.True(glow.R > 200 && glow.B < 100, $"the glow in the open is {glow}");
+    }
+
+    private static void Box(Vector3 at, Color color, float size)
+    {
+        var go = new GameObject("Box");
+        go.transform.position = at;
+        go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Box(size);
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material("Flat") { color = color, unlit = true };
+    }
+
+    private static void Glow(Vector3 at)
+    {
+        var effect = new GameObject("Glow").AddComponent<ParticleEffect>();
+        effect.transform.position = at;
+        effect.rateOverTime = 0f;
+        effect.startSpeed = 0f;
+        effect.shapeRadius = 0f;
+        effect.startSize = 0.8f;
+        effect.startLifetime = 100f;
+        effect.startColor = new Color(1f, 0.6f, 0.2f);
+        effect.Emit(1);
+    }
 }

@@ -250,6 +250,9 @@ internal sealed class WindowLoop
         }
 
         var start = _session.Clock.Now;
+
+        // In the loop the frame before was shown at this frame's start; this keeps any other caller from drawing
+        // over a frame nobody saw.
         _presenter.Present();
         Raylib.BeginDrawing();
         _renderer.Draw(_session.Host);

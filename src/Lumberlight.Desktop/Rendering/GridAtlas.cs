@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Lumberlight.Engine;
 using Lumberlight.Engine.Rendering;
 using Raylib_cs;
@@ -26,8 +27,17 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
     private readonly List<(int X, int Z)> _offsets = [];
     // Per mesh: its one colour (as RGBA bytes) when every texel of it is alike, else Varied.
     private readonly List<ulong> _flat = [];
+    private readonly List<int> _changed = [];
+    // Per mesh, the meshes whose texels overlap its own (itself included): [_overlapStart[i], _overlapStart[i + 1]) of _overlaps.
+    private readonly List<int> _overlapStart = [];
+    private readonly List<int> _overlaps = [];
+    private readonly Dictionary<(int X, int Z), int> _bucketHeads = [];
+    private int[] _bucketNext = [];
+    private int[] _checkedStamp = [];
+    private int _stamp;
     private int _flatCount;
     private byte[] _pixels = [];
+    private byte[] _patch = [];
     private Texture2D _texture;
     private int _width;
     private int _height;
@@ -57,7 +67,10 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
 
     public void Add(Mesh mesh, GridShape shape) => _members.Add((mesh, shape));
 
-    /// <summary>Lays the texture out again when the members changed, else writes the cells whose colours changed.</summary>
+    /// <summary>
+    /// Lays the texture out again when the members changed, else writes and uploads just the cells whose colours
+    /// changed, and looks again only at those meshes (and the ones sharing texels with them) for one colour.
+    /// </summary>
     public void Finish()
     {
         if (_members.Count < 2)
@@ -90,21 +103,23 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
             return;
         }
 
-        var dirty = false;
+        _changed.Clear();
         for (var i = 0; i < _members.Count; i++)
         {
             if (_members[i].Mesh.ColorsVersion != _written[i])
             {
                 Write(i);
-                dirty = true;
+                _changed.Add(i);
             }
         }
 
-        if (dirty)
+        if (_changed.Count == 0)
         {
-            Raylib.UpdateTexture(_texture, (ReadOnlySpan<byte>)_pixels);
-            FindFlat();
+            return;
         }
+
+        Upload();
+        FindFlatNear();
     }
 
     /// <summary>
@@ -190,27 +205,150 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
         _flatCount = 0;
         for (var i = 0; i < _members.Count; i++)
         {
-            var (ox, oz) = _offsets[i];
-            var side = _members[i].Shape.Side;
-            var first = (((oz * _width) + ox) * 4);
-            var rgba = (ulong)BitConverter.ToUInt32(_pixels, first);
-            var alike = true;
-            for (var z = 0; z < side && alike; z++)
+            _flat[i] = OneColor(i);
+            _flatCount += _flat[i] != Varied ? 1 : 0;
+        }
+    }
+
+    /// <summary><see cref="FindFlat"/> for the meshes whose texels the changed meshes wrote.</summary>
+    private void FindFlatNear()
+    {
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_checkedStamp);
+            _stamp = 1;
+        }
+
+        foreach (var changed in _changed)
+        {
+            for (var k = _overlapStart[changed]; k < _overlapStart[changed + 1]; k++)
             {
-                var row = ((((oz + z) * _width) + ox) * 4);
-                for (var x = 0; x < side; x++, row += 4)
+                var i = _overlaps[k];
+                if (_checkedStamp[i] == _stamp)
                 {
-                    if (BitConverter.ToUInt32(_pixels, row) != rgba)
+                    continue;
+                }
+
+                _checkedStamp[i] = _stamp;
+                var was = _flat[i] != Varied;
+                _flat[i] = OneColor(i);
+                _flatCount += (_flat[i] != Varied ? 1 : 0) - (was ? 1 : 0);
+            }
+        }
+    }
+
+    /// <summary>The mesh's one colour (RGBA bytes) when all its texels are alike, else <see cref="Varied"/>.</summary>
+    private ulong OneColor(int i)
+    {
+        var (ox, oz) = _offsets[i];
+        var side = _members[i].Shape.Side;
+        var first = ((oz * _width) + ox) * 4;
+        var rgba = BitConverter.ToUInt32(_pixels, first);
+        for (var z = 0; z < side; z++)
+        {
+            var row = MemoryMarshal.Cast<byte, uint>(_pixels.AsSpan((((oz + z) * _width) + ox) * 4, side * 4));
+            if (row.IndexOfAnyExcept(rgba) >= 0)
+            {
+                return Varied;
+            }
+        }
+
+        return rgba;
+    }
+
+    /// <summary>
+    /// Sends the changed meshes' texels to the texture, each mesh's square on its own; when many changed, the
+    /// rows from the first to the last changed one in one go.
+    /// </summary>
+    private void Upload()
+    {
+        var side = _members[0].Shape.Side;
+        var top = int.MaxValue;
+        var bottom = 0;
+        foreach (var i in _changed)
+        {
+            top = Math.Min(top, _offsets[i].Z);
+            bottom = Math.Max(bottom, _offsets[i].Z + side);
+        }
+
+        if ((long)_changed.Count * side * side * 2 > (long)(bottom - top) * _width)
+        {
+            fixed (byte* data = &_pixels[top * _width * 4])
+            {
+                Rlgl.UpdateTexture(_texture.Id, 0, top, _width, bottom - top, PixelFormat.UncompressedR8G8B8A8, data);
+            }
+
+            return;
+        }
+
+        if (_patch.Length < side * side * 4)
+        {
+            _patch = new byte[side * side * 4];
+        }
+
+        foreach (var i in _changed)
+        {
+            var (ox, oz) = _offsets[i];
+            for (var z = 0; z < side; z++)
+            {
+                _pixels.AsSpan((((oz + z) * _width) + ox) * 4, side * 4).CopyTo(_patch.AsSpan(z * side * 4));
+            }
+
+            fixed (byte* data = _patch)
+            {
+                Rlgl.UpdateTexture(_texture.Id, ox, oz, side, side, PixelFormat.UncompressedR8G8B8A8, data);
+            }
+        }
+    }
+
+    /// <summary>For each mesh, the meshes whose squares of texels overlap its own (shared edges), found through buckets of a side each.</summary>
+    private void FindOverlaps()
+    {
+        var count = _members.Count;
+        var side = _members[0].Shape.Side;
+        _bucketHeads.Clear();
+        if (_bucketNext.Length < count)
+        {
+            _bucketNext = new int[count];
+            _checkedStamp = new int[count];
+        }
+
+        Array.Clear(_checkedStamp);
+        _stamp = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var bucket = (_offsets[i].X / side, _offsets[i].Z / side);
+            _bucketNext[i] = _bucketHeads.TryGetValue(bucket, out var head) ? head : -1;
+            _bucketHeads[bucket] = i;
+        }
+
+        _overlapStart.Clear();
+        _overlaps.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            _overlapStart.Add(_overlaps.Count);
+            var (ox, oz) = _offsets[i];
+            for (var bz = (oz / side) - 1; bz <= (oz / side) + 1; bz++)
+            {
+                for (var bx = (ox / side) - 1; bx <= (ox / side) + 1; bx++)
+                {
+                    if (!_bucketHeads.TryGetValue((bx, bz), out var j))
                     {
-                        alike = false;
-                        break;
+                        continue;
+                    }
+
+                    for (; j >= 0; j = _bucketNext[j])
+                    {
+                        if (Math.Abs(_offsets[j].X - ox) < side && Math.Abs(_offsets[j].Z - oz) < side)
+                        {
+                            _overlaps.Add(j);
+                        }
                     }
                 }
             }
-
-            _flat[i] = alike ? rgba : Varied;
-            _flatCount += alike ? 1 : 0;
         }
+
+        _overlapStart.Add(_overlaps.Count);
     }
 
     private void Member(int i)
@@ -311,6 +449,7 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
             Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
         }
 
+        FindOverlaps();
         var max = new Vector3(_minX + ((width - 1) * _stepX), _y, _minZ + ((height - 1) * _stepZ));
         Bounds = Bounds.FromMinMax(new Vector3(_minX, _y, _minZ), max);
         return true;

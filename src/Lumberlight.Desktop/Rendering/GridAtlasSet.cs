@@ -73,23 +73,36 @@ internal sealed class GridAtlasSet : IDisposable
                 _cells.Add(renderer, cell);
             }
 
-            cell.Refresh(renderer, mesh);
             cell.SeenFrame = _frame;
             cell.Atlas = null;
+            var layer = renderer.gameObject.layer;
+            if (cell.Refresh(renderer, mesh) || !ReferenceEquals(cell.Material, material) || cell.Layer != layer)
+            {
+                cell.Material = material;
+                cell.Layer = layer;
+                cell.Home = null;
+            }
+
             if (!cell.IsGrid)
             {
                 continue;
             }
 
-            var key = Key.Of(material, renderer.gameObject.layer, cell.Shape);
-            if (!_atlases.TryGetValue(key, out var atlas))
+            // The lattice's atlas is looked up again only when the mesh, its placement, material or layer changed.
+            if (cell.Home is null)
             {
-                atlas = new GridAtlas(material, key.Layer);
-                _atlases.Add(key, atlas);
+                var key = Key.Of(material, layer, cell.Shape);
+                if (!_atlases.TryGetValue(key, out var home))
+                {
+                    home = new GridAtlas(material, key.Layer);
+                    _atlases.Add(key, home);
+                }
+
+                cell.Home = home;
             }
 
-            atlas.Add(mesh, cell.Shape);
-            cell.Atlas = atlas;
+            cell.Home.Add(mesh, cell.Shape);
+            cell.Atlas = cell.Home;
         }
 
         _drawable.Clear();
@@ -143,12 +156,25 @@ internal sealed class GridAtlasSet : IDisposable
         }
 
         _stale.Clear();
+        var removed = false;
         foreach (var (key, atlas) in _atlases)
         {
             if (atlas.MemberCount == 0)
             {
                 atlas.Dispose();
                 _atlases.Remove(key);
+                removed = true;
+            }
+        }
+
+        if (removed)
+        {
+            foreach (var cell in _cells.Values)
+            {
+                if (cell.Home is { MemberCount: 0 })
+                {
+                    cell.Home = null;
+                }
             }
         }
     }
@@ -188,14 +214,23 @@ internal sealed class GridAtlasSet : IDisposable
 
         public int SeenFrame { get; set; }
 
+        /// <summary>The atlas drawing this renderer this frame, if any.</summary>
         public GridAtlas? Atlas { get; set; }
 
-        public void Refresh(MeshRenderer renderer, Mesh mesh)
+        /// <summary>The atlas of this grid's lattice, kept while the mesh, placement, material and layer stay.</summary>
+        public GridAtlas? Home { get; set; }
+
+        public Material? Material { get; set; }
+
+        public int Layer { get; set; }
+
+        /// <summary>Reads the grid again when the mesh or its placement changed; true when it did.</summary>
+        public bool Refresh(MeshRenderer renderer, Mesh mesh)
         {
             var version = renderer.transform.Version;
             if (ReferenceEquals(mesh, _mesh) && mesh.GeometryVersion == _geometryVersion && version == _transformVersion)
             {
-                return;
+                return false;
             }
 
             _mesh = mesh;
@@ -203,6 +238,7 @@ internal sealed class GridAtlasSet : IDisposable
             _transformVersion = version;
             IsGrid = GridShape.TryRead(mesh, renderer.localToWorldMatrix, out var shape);
             Shape = shape;
+            return true;
         }
     }
 }

@@ -48,21 +48,19 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
             }
 
             var mesh = renderer.drawnMesh;
+            var material = renderer.sharedMaterial ?? Fallback;
+
+            // A mesh the fog's atlas draws is culled with the atlas as a whole.
             if (mesh is null || (mask & (1 << renderer.gameObject.layer)) == 0
+                || (material.alphaBlended && grids.IsInAtlas(renderer))
                 || !renderer.TryGetWorldBounds(out var box) || !frustum.Intersects(box))
             {
                 continue;
             }
 
-            var material = renderer.sharedMaterial ?? Fallback;
             var model = GlSpace.Model(renderer.localToWorldMatrix);
             if (material.alphaBlended)
             {
-                if (grids.IsInAtlas(renderer))
-                {
-                    continue;
-                }
-
                 _transparent.Add(new TransparentItem(mesh, material, model, Vector3.Dot(box.center - eye, forward)));
                 continue;
             }

@@ -21,6 +21,9 @@ internal sealed unsafe class UiFont : IDisposable
     private bool _loaded;
     private int _version = -1;
     private bool _warned;
+    private bool _shapes;
+    private Texture2D _ownShapes;
+    private Rectangle _ownShapesRec;
 
     public Font Font => _font;
 
@@ -56,6 +59,8 @@ internal sealed unsafe class UiFont : IDisposable
         {
             Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         }
+
+        UseForShapes();
 
         _glyphs.Clear();
         for (var i = 0; i < _font.GlyphCount; i++)
@@ -94,8 +99,61 @@ internal sealed unsafe class UiFont : IDisposable
 
     public void Dispose() => Unload();
 
+    /// <summary>
+    /// Points raylib's shapes at a white texel of this font's texture (raylib leaves a white 3 × 3 square in the
+    /// bottom-right corner of a font atlas it makes), so the HUD's shapes and texts go to the window in one draw
+    /// instead of one per change of texture. Left as it is when that corner is not white.
+    /// </summary>
+    private void UseForShapes()
+    {
+        if (!_loaded)
+        {
+            RestoreShapes();
+            return;
+        }
+
+        var image = Raylib.LoadImageFromTexture(_font.Texture);
+        var white = image.Width >= 3 && image.Height >= 3;
+        for (var y = image.Height - 3; white && y < image.Height; y++)
+        {
+            for (var x = image.Width - 3; white && x < image.Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                white = c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
+            }
+        }
+
+        Raylib.UnloadImage(image);
+        if (white)
+        {
+            if (!_shapes)
+            {
+                _ownShapes = Raylib.GetShapesTexture();
+                _ownShapesRec = Raylib.GetShapesTextureRectangle();
+            }
+
+            Raylib.SetShapesTexture(_font.Texture, new Rectangle(_font.Texture.Width - 2, _font.Texture.Height - 2, 1, 1));
+            _shapes = true;
+        }
+        else
+        {
+            RestoreShapes();
+        }
+    }
+
+    /// <summary>Gives raylib's shapes back the white texel they had before.</summary>
+    private void RestoreShapes()
+    {
+        if (_shapes)
+        {
+            Raylib.SetShapesTexture(_ownShapes, _ownShapesRec);
+            _shapes = false;
+        }
+    }
+
     private void Unload()
     {
+        RestoreShapes();
         if (_loaded)
         {
             Raylib.UnloadFont(_font);

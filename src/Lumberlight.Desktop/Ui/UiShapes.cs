@@ -107,12 +107,7 @@ internal static class UiShapes
         var thickness = MathF.Max(0f, image.ringThickness * scale);
         var inner = new Vector2(MathF.Max(0f, center.X - thickness), MathF.Max(0f, center.Y - thickness));
         var onEllipse = sprite is null && image.shape is ImageShape.Circle or ImageShape.Ring;
-        if (sprite is { } texture)
-        {
-            Rlgl.SetTexture(texture.Id);
-        }
-
-        Rlgl.Begin(DrawMode.Triangles);
+        var plain = Plain.Begin(sprite);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var previous = Border(start, center, onEllipse);
         var previousInner = Ellipse(start, center, inner);
@@ -123,29 +118,42 @@ internal static class UiShapes
             if (ring)
             {
                 var nextInner = Ellipse(angle, center, inner);
-                Vertex(previousInner, size);
-                Vertex(previous, size);
-                Vertex(next, size);
-                Vertex(previousInner, size);
-                Vertex(next, size);
-                Vertex(nextInner, size);
+                Triangle(plain, size, previousInner, previous, next);
+                Triangle(plain, size, previousInner, next, nextInner);
                 previousInner = nextInner;
             }
             else
             {
-                Vertex(center, size);
-                Vertex(previous, size);
-                Vertex(next, size);
+                Triangle(plain, size, center, previous, next);
             }
 
             previous = next;
         }
 
         Rlgl.End();
-        if (sprite is not null)
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// A triangle: with a sprite, textured by where it lies in the rectangle; else in the white texel raylib's
+    /// shapes use, as a quad with its last corner twice (raylib does the same), so it joins the batch of the
+    /// rectangles and texts around it instead of starting a draw of its own.
+    /// </summary>
+    private static void Triangle(Plain plain, Vector2 size, Vector2 a, Vector2 b, Vector2 c)
+    {
+        if (!plain.IsPlain)
         {
-            Rlgl.SetTexture(0);
+            Vertex(a, size);
+            Vertex(b, size);
+            Vertex(c, size);
+            return;
         }
+
+        Rlgl.TexCoord2f(plain.U, plain.V);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
     }
 
     private static Vector2 Border(float degrees, Vector2 center, bool ellipse)
@@ -179,11 +187,31 @@ internal static class UiShapes
     {
         var neck = size.X * 0.55f;
         Raylib.DrawRectangleRec(new Rectangle(0f, size.Y * 0.3f, neck, size.Y * 0.4f), color);
-        Rlgl.Begin(DrawMode.Triangles);
+        var plain = Plain.Begin(null);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Vertex2f(neck, 0f);
-        Rlgl.Vertex2f(neck, size.Y);
-        Rlgl.Vertex2f(size.X, size.Y * 0.5f);
+        Triangle(plain, size, new Vector2(neck, 0f), new Vector2(neck, size.Y), new Vector2(size.X, size.Y * 0.5f));
         Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>How triangles are sent: with the sprite's texture, or in the shapes' white texel (<see cref="IsPlain"/>).</summary>
+    private readonly record struct Plain(bool IsPlain, float U, float V)
+    {
+        /// <summary>Sets the texture and begins the batch's triangles (a sprite's) or quads (plain).</summary>
+        public static Plain Begin(Texture2D? sprite)
+        {
+            if (sprite is { } texture)
+            {
+                Rlgl.SetTexture(texture.Id);
+                Rlgl.Begin(DrawMode.Triangles);
+                return new Plain(false, 0f, 0f);
+            }
+
+            var shapes = Raylib.GetShapesTexture();
+            var rec = Raylib.GetShapesTextureRectangle();
+            Rlgl.SetTexture(shapes.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            return new Plain(true, (rec.X + (rec.Width * 0.5f)) / shapes.Width, (rec.Y + (rec.Height * 0.5f)) / shapes.Height);
+        }
     }
 }

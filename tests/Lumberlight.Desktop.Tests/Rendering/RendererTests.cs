@@ -116,6 +116,112 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
     }
 
     [DisplayFact]
+    public void FogCellsRecolouredOverFramesLookTheSameAsTheFogDrawnAfresh()
+    {
+        // The fog's texture takes only the cells whose colours changed: first one cell in deep fog gets a spot of
+        // light inside it (one cell sent, it stops being of one colour), then the light moves (many cells, some
+        // becoming clear or of one colour). Each picture must equal the same colours drawn by a new renderer.
+        static Func<Vector3, Color> Fog(Vector2 light, Vector2? spot) => p =>
+        {
+            var at = new Vector2(p.X, p.Z);
+            var a = Math.Clamp((Vector2.Distance(at, light) - 1.2f) / 0.9f, 0f, 1f) * 0.9f;
+            if (spot is { } s)
+            {
+                a *= Math.Clamp(Vector2.Distance(at, s) / 0.3f, 0f, 1f);
+            }
+
+            return new Color(0.2f, 0.15f, 0.4f, a);
+        };
+
+        var steps = new[]
+        {
+            Fog(new Vector2(1f, 1f), null),
+            Fog(new Vector2(1f, 1f), new Vector2(-2.5f, -2.5f)),
+            Fog(new Vector2(-1f, 0.5f), null),
+            Fog(new Vector2(-1f, 0.5f), new Vector2(1.5f, -1.5f)),
+        };
+
+        var kept = new List<(RlColor[] Pixels, int Changed)>();
+        using (var host = new GameHost())
+        {
+            var camera = AddCamera(depth: 0f, mask: -1);
+            camera.backgroundColor = Color.Green;
+            camera.transform.position = new Vector3(0f, 6f, 0f);
+            camera.transform.rotation = Rotations.Euler(90f, 0f, 0f);
+            var cells = AddGrid(6, steps[0]);
+            window.Frame(host);
+            for (var step = 1; step < steps.Length; step++)
+            {
+                var changed = 0;
+                foreach (var (mesh, center) in cells)
+                {
+                    changed += Recolor(mesh, center, steps[step]) ? 1 : 0;
+                }
+
+                Assert.InRange(changed, 1, cells.Count - 1);
+                kept.Add((window.Frame(host), changed));
+            }
+        }
+
+        for (var step = 1; step < steps.Length; step++)
+        {
+            var (pixels, changed) = kept[step - 1];
+            var fresh = RenderGrid(6, steps[step], Color.Green);
+            var differing = 0;
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                var (a, b) = (pixels[i], fresh[i]);
+                differing += Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 2 ? 1 : 0;
+            }
+
+            Assert.True(differing == 0, $"step {step} ({changed} cells recoloured): {differing} pixels differ from the fog drawn afresh");
+        }
+    }
+
+    [DisplayFact]
+    public void HudShapesBetweenTextsKeepTheirExactColours()
+    {
+        // Shapes share one draw with the texts round them (their white comes from the font's texture): a shape
+        // drawn from anything but pure white would come out darker or see-through.
+        AddCamera(depth: 0f, mask: -1);
+        var canvas = new GameObject("Canvas").AddComponent<Lumberlight.Engine.UI.Canvas>();
+        var rects = new List<Lumberlight.Engine.UI.RectTransform>();
+        var shapes = new (Lumberlight.Engine.UI.ImageShape Shape, float X, Color Color)[]
+        {
+            (Lumberlight.Engine.UI.ImageShape.Circle, 0.15f, new Color(1f, 0f, 0f)),
+            (Lumberlight.Engine.UI.ImageShape.Arrow, 0.4f, new Color(0f, 0f, 1f)),
+            (Lumberlight.Engine.UI.ImageShape.RoundedRectangle, 0.65f, new Color(1f, 1f, 0f)),
+            (Lumberlight.Engine.UI.ImageShape.Rectangle, 0.9f, new Color(0f, 1f, 1f)),
+        };
+        foreach (var (shape, x, color) in shapes)
+        {
+            var label = new GameObject("Label", canvas.transform);
+            label.AddComponent<Lumberlight.Engine.UI.RectTransform>().SetAnchor(new Vector2(x, 0.15f));
+            label.AddComponent<Lumberlight.Engine.UI.Text>().text = "Wood 7";
+            var go = new GameObject("Shape", canvas.transform);
+            var rect = go.AddComponent<Lumberlight.Engine.UI.RectTransform>();
+            var image = go.AddComponent<Lumberlight.Engine.UI.Image>();
+            image.shape = shape;
+            image.color = color;
+            rect.SetAnchor(new Vector2(x, 0.5f));
+            rect.sizeDelta = new Vector2(120f, 120f);
+            rects.Add(rect);
+        }
+
+        var pixels = window.Frame(_host);
+
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            // The arrow's head is right of its middle.
+            var (shape, _, color) = shapes[i];
+            var box = rects[i].screenRect;
+            var px = (int)(box.center.X + (shape == Lumberlight.Engine.UI.ImageShape.Arrow ? 0.2f * box.width : 0f));
+            var expected = new RlColor((byte)(color.r * 255), (byte)(color.g * 255), (byte)(color.b * 255), (byte)255);
+            Assert.Equal((shape, expected), (shape, pixels[(H / 2 * W) + px]));
+        }
+    }
+
+    [DisplayFact]
     public void DrawingSteadyFramesOfEveryKindAllocatesNothing()
     {
         AddCamera(depth: 0f, mask: -1);
@@ -197,30 +303,52 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
         camera.backgroundColor = background ?? Color.Black;
         camera.transform.position = new Vector3(0f, 6f, 0f);
         camera.transform.rotation = Rotations.Euler(90f, 0f, 0f);
+        AddGrid(cells, colorAt);
+        return window.Frame(host);
+    }
+
+    /// <summary>A 6 × 6 grid at y = 0 of cells × cells alpha-blended meshes; each mesh with its centre.</summary>
+    private static List<(Mesh Mesh, Vector3 Center)> AddGrid(int cells, Func<Vector3, Color>? colorAt)
+    {
         var material = new Material("Grid", alphaBlended: true) { unlit = true };
         var size = 6f / cells;
+        var made = new List<(Mesh, Vector3)>();
         for (var cz = 0; cz < cells; cz++)
         {
             for (var cx = 0; cx < cells; cx++)
             {
                 var center = new Vector3(((cx + 0.5f) * size) - 3f, 0f, ((cz + 0.5f) * size) - 3f);
                 var mesh = MeshBuilder.Plane(size, size, 24 / cells);
-                var colors = mesh.colors;
-                for (var i = 0; i < colors.Length; i++)
-                {
-                    var p = mesh.vertices[i] + center;
-                    colors[i] = colorAt?.Invoke(p) ?? new Color((p.X + 3f) / 6f, (p.Z + 3f) / 6f, 0.5f);
-                }
-
-                mesh.MarkColorsChanged();
+                Recolor(mesh, center, colorAt ?? (p => new Color((p.X + 3f) / 6f, (p.Z + 3f) / 6f, 0.5f)));
                 var go = new GameObject("Cell");
                 go.transform.position = center;
                 go.AddComponent<MeshFilter>().sharedMesh = mesh;
                 go.AddComponent<MeshRenderer>().sharedMaterial = material;
+                made.Add((mesh, center));
             }
         }
 
-        return window.Frame(host);
+        return made;
+    }
+
+    /// <summary>Colours the mesh's vertices by their world position; true (and marked) when a colour changed.</summary>
+    private static bool Recolor(Mesh mesh, Vector3 center, Func<Vector3, Color> colorAt)
+    {
+        var colors = mesh.colors;
+        var changed = false;
+        for (var i = 0; i < colors.Length; i++)
+        {
+            var c = colorAt(mesh.vertices[i] + center);
+            changed |= c != colors[i];
+            colors[i] = c;
+        }
+
+        if (changed)
+        {
+            mesh.MarkColorsChanged();
+        }
+
+        return changed;
     }
 
     private static Camera AddCamera(float depth, int mask)

@@ -11,14 +11,6 @@ namespace Lumberlight.Desktop.Shell;
 /// the host's target frame rate. Closing the window, a quit request, a signal or --frames ends it with a
 /// normal quit.
 /// </summary>
-/// <remarks>
-/// From the third frame on, a frame's drawing ends with its commands handed to the driver (flushed), and the
-/// picture goes on screen (swap and input poll) when the next frame starts: a software driver rasterises it on
-/// its own threads meanwhile, during the wait for the next frame's time, instead of holding up the main
-/// thread. The input that comes with the swap is read straight after it, the size too, so nothing is read
-/// later than before. The hidden first frame and the first shown one are drawn and shown at once, and the
-/// last drawn frame is shown before the window closes, whatever ends the run.
-/// </remarks>
 internal sealed class WindowLoop
 {
     private const double MaxFrameSeconds = 0.25;
@@ -30,7 +22,6 @@ internal sealed class WindowLoop
     private readonly InputReader _input = new();
     private readonly FramePacer _pacer = new();
     private readonly FocusPause _focus = new(ShellMenu.Open);
-    private readonly FramePresenter _presenter = new();
     private readonly WindowControls _window;
     private readonly Action _draw;
     private double _drawMs;
@@ -126,16 +117,6 @@ internal sealed class WindowLoop
         while (!_session.ShouldStop && !closed)
         {
             var start = clock.Now;
-            if (_presenter.Present())
-            {
-                closed = Raylib.WindowShouldClose() || DisplayLoss.Lost is not null;
-                if (closed)
-                {
-                    break;
-                }
-            }
-
-            var presentMs = (clock.Now - start) * 1000.0;
             var period = 1.0 / TargetFrameRate(host);
             var dt = previousStart < 0 ? period : Math.Min(start - previousStart, MaxFrameSeconds);
             previousStart = start;
@@ -151,8 +132,7 @@ internal sealed class WindowLoop
             }
 
             _saveScreenshot = _session.IsLastCountedFrame && _session.Options.Screenshot is not null;
-            // A frame's "draw" is the last frame's swap (its raster's rest) and this frame's drawing up to the flush.
-            _drawMs = presentMs;
+            _drawMs = 0;
             host.RunFrame(step, _draw);
             _session.AfterFrame();
             var frameMs = (clock.Now - start) * 1000.0;
@@ -166,8 +146,6 @@ internal sealed class WindowLoop
             }
         }
 
-        // The last drawn frame goes on screen before anything else, whatever ended the run.
-        _presenter.Present();
         if (DisplayLoss.Lost is { } lost)
         {
             // Nothing left to draw on or to measure: the quit saves and the run ends with an error.
@@ -180,7 +158,6 @@ internal sealed class WindowLoop
         {
             _saveScreenshot = true;
             _draw();
-            _presenter.Present();
         }
 
         _window.Remember();
@@ -250,10 +227,6 @@ internal sealed class WindowLoop
         }
 
         var start = _session.Clock.Now;
-
-        // In the loop the frame before was shown at this frame's start; this keeps any other caller from drawing
-        // over a frame nobody saw.
-        _presenter.Present();
         Raylib.BeginDrawing();
         _renderer.Draw(_session.Host);
         if (_saveScreenshot)
@@ -262,7 +235,7 @@ internal sealed class WindowLoop
             _screenshotSaved = true;
         }
 
-        _presenter.End(later: _session.Frame > _session.FirstShownFrame);
-        _drawMs += (_session.Clock.Now - start) * 1000.0;
+        Raylib.EndDrawing();
+        _drawMs = (_session.Clock.Now - start) * 1000.0;
     }
 }

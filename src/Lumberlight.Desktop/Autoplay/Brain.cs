@@ -99,6 +99,13 @@ internal sealed class Brain
             GivingUp = true;
         }
 
+        // No torch in hand but some to take back: the chain went astray; it comes back whole (once per bonfire)
+        // and is planted anew. Out of torches a second time, the level is given up.
+        if (target is not null && sight.Torches == 0 && sight.CanReturnTorch && !_torches.OutOfTorches(sight))
+        {
+            GivingUp = true;
+        }
+
         if (GivingUp)
         {
             Doing = "giving up";

@@ -43,7 +43,7 @@ internal sealed class Sight
     public int Wood { get; set; }
 
     /// <summary>The torch-return button shows: a planted torch can still be taken back.</summary>
-    public bool CanReturnTorch => _returnImage is { enabled: true } image && image.isActiveAndEnabled;
+    public bool CanReturnTorch { get; set; }
 
     /// <summary>The main camera's heading in degrees: the stick turns with it.</summary>
     public float CameraYaw { get; private set; }
@@ -96,6 +96,7 @@ internal sealed class Sight
         Fire = Bar(fire.HealthComponent);
         Torches = _inventory?.GetItemsCount("Torch") ?? 0;
         Wood = _inventory?.GetItemsCount("Wood") ?? 0;
+        CanReturnTorch = _returnImage is { enabled: true } image && image.isActiveAndEnabled;
         CameraYaw = Camera.main is { } camera ? camera.transform.eulerAngles.Y : 0f;
 
         Members.Clear();

@@ -15,10 +15,14 @@ internal sealed class TorchWatch
     /// <summary>After this many takebacks on one bonfire the stray torches stay: better a crooked chain than none.</summary>
     private const int PatienceTakeBacks = 8;
 
+    /// <summary>Times the chain to one bonfire is taken back whole for want of torches before the level is given up.</summary>
+    private const int Restarts = 1;
+
     private int _members;
     private int _unlit = -1;
     private int _wanted;
     private int _takenBackHere;
+    private int _restartsHere;
 
     public int TakenBack { get; private set; }
 
@@ -28,17 +32,25 @@ internal sealed class TorchWatch
         _unlit = -1;
         _wanted = 0;
         _takenBackHere = 0;
+        _restartsHere = 0;
     }
 
     public void Watch(Sight sight, Vector2? target)
     {
         var members = sight.Members.Count;
+        if (!sight.CanReturnTorch)
+        {
+            // Nothing left to take back: whatever was wanted back is given up.
+            _wanted = 0;
+        }
+
         if (_unlit != sight.Unlit.Count)
         {
             // A bonfire was lit (or the level began): what was planted before can no longer come back.
             _unlit = sight.Unlit.Count;
             _wanted = 0;
             _takenBackHere = 0;
+            _restartsHere = 0;
             _members = members;
             return;
         }
@@ -53,6 +65,29 @@ internal sealed class TorchWatch
         }
 
         _members = members;
+    }
+
+    /// <summary>
+    /// No torch left in hand and a bonfire still cold: the chain planted since the last bonfire was lit went
+    /// astray (torches spent on the way to trees), so every torch the return button still gives back is wanted
+    /// back, to be planted anew along the ring walk. False when that was done already for this bonfire: the
+    /// level cannot be won this way.
+    /// </summary>
+    public bool OutOfTorches(Sight sight)
+    {
+        if (_wanted > 0)
+        {
+            return true;
+        }
+
+        if (_restartsHere >= Restarts)
+        {
+            return false;
+        }
+
+        _restartsHere++;
+        _wanted = int.MaxValue;
+        return true;
     }
 
     /// <summary>

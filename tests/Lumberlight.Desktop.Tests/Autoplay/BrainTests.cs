@@ -136,6 +136,73 @@ public sealed class BrainTests
         Assert.True(Vector2.Dot(push, Vector2.Normalize(-from)) > 0.9f, $"pushed {push} at {from}");
     }
 
+    [Fact]
+    public void Out_of_torches_with_a_bonfire_still_cold_the_chain_is_taken_back_and_planted_anew()
+    {
+        // Every torch went into a crooked chain (planted on the way to trees) that stops short of the cold
+        // bonfire: the player presses the return button until it hides, then plants a straight chain.
+        var sight = Scene(fire: 0.6f, wood: 0, health: 1f, tree: new Vector2(-30f, 30f));
+        sight.Torches = 0;
+        sight.CanReturnTorch = true;
+        sight.Members.Add(new Member(new Vector2(0f, 5.25f), 4f, IsTorch: true));
+        sight.Members.Add(new Member(new Vector2(5f, 9f), 4f, IsTorch: true));
+        sight.Members.Add(new Member(new Vector2(10f, 10f), 4f, IsTorch: true));
+        var brain = new Brain();
+        brain.NewLevel();
+
+        for (var frame = 0; frame < 60 && sight.CanReturnTorch; frame++)
+        {
+            brain.Decide(sight, Frame, out var returnTorch);
+            if (returnTorch)
+            {
+                sight.Members.RemoveAt(sight.Members.Count - 1);
+                sight.Torches++;
+                sight.CanReturnTorch = sight.Members.Count > 1;
+            }
+        }
+
+        Assert.Equal(3, sight.Torches);
+        Assert.Equal(3, brain.TorchesTakenBack);
+        for (var frame = 0; frame < 300 && brain.Doing != "planting torches"; frame++)
+        {
+            sight.Player += brain.Decide(sight, Frame, out _) * 5f * Frame;
+        }
+
+        Assert.Equal("planting torches", brain.Doing);
+    }
+
+    [Fact]
+    public void Out_of_torches_again_on_the_same_bonfire_the_level_is_given_up()
+    {
+        // A chain planted anew that still runs out of torches: the level cannot be won this way, so the player
+        // retries it rather than taking the same torches back for good.
+        var sight = Scene(fire: 0.6f, wood: 0, health: 1f, tree: new Vector2(-30f, 30f));
+        var brain = new Brain();
+        brain.NewLevel();
+        for (var round = 0; round < 3 && !brain.GivingUp; round++)
+        {
+            sight.Torches = 0;
+            sight.CanReturnTorch = true;
+            sight.Members.Add(new Member(new Vector2(5.25f, 0f), 4f, IsTorch: true));
+            for (var frame = 0; frame < 60 && sight.CanReturnTorch && !brain.GivingUp; frame++)
+            {
+                brain.Decide(sight, Frame, out var returnTorch);
+                if (returnTorch)
+                {
+                    sight.Members.RemoveAt(sight.Members.Count - 1);
+                    sight.Torches++;
+                    sight.CanReturnTorch = false;
+                }
+            }
+
+            // A frame with the torch in hand and the button hidden, before it goes astray again.
+            brain.Decide(sight, Frame, out _);
+        }
+
+        Assert.True(brain.GivingUp);
+        Assert.InRange(brain.TorchesTakenBack, 1, 2);
+    }
+
     private static Sight Scene(float fire, int wood, float health, Vector2 tree)
     {
         var sight = new Sight

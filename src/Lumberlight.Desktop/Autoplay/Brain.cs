@@ -24,6 +24,9 @@ internal sealed class Brain
     /// <summary>Game seconds without anything gained after which the player turns to another goal.</summary>
     private const float NoProgressSeconds = 30f;
 
+    /// <summary>Game seconds the fire may stay out, with no wood in hand, before the level is given up.</summary>
+    private const float FireOutSeconds = 45f;
+
     /// <summary>Game seconds the player keeps to the goal it turned to.</summary>
     private const float HoldSeconds = 10f;
 
@@ -102,6 +105,13 @@ internal sealed class Brain
         // No torch in hand but some to take back: the chain went astray; it comes back whole (once per bonfire)
         // and is planted anew. Out of torches a second time, the level is given up.
         if (target is not null && sight.Torches == 0 && sight.CanReturnTorch && !_torches.OutOfTorches(sight))
+        {
+            GivingUp = true;
+        }
+
+        // The fire has been out for long, no wood in hand to light it again: every trip to a tree now starts
+        // from the faint light of the torches alone and ends in a retreat; the level is retried.
+        if (target is not null && sight.Wood == 0 && _gauges.FireOutFor > FireOutSeconds)
         {
             GivingUp = true;
         }

@@ -19,6 +19,7 @@ internal sealed class Gauges
     private float _hurt;
     private float _hurtWatched;
     private float _sinceHurt = float.MaxValue;
+    private float _fireOutFor;
 
     /// <summary>The fire bar's fall per second while nothing feeds it.</summary>
     public float FireDrain => _fireWatched > 2f && _fireFallen > 0f ? _fireFallen / _fireWatched : FirstFireDrain;
@@ -32,6 +33,9 @@ internal sealed class Gauges
     /// </summary>
     public bool Hurting => _sinceHurt < 0.3f;
 
+    /// <summary>Game seconds the fire bar has stood empty, without a break.</summary>
+    public float FireOutFor => _fireOutFor;
+
     /// <summary>Seconds until the fire goes out if nobody feeds it.</summary>
     public float FireLeft(float fire) => fire / FireDrain;
 
@@ -44,6 +48,7 @@ internal sealed class Gauges
         _hurt = 0f;
         _hurtWatched = 0f;
         _sinceHurt = float.MaxValue;
+        _fireOutFor = 0f;
     }
 
     public void Watch(Sight sight, float deltaTime)
@@ -66,6 +71,7 @@ internal sealed class Gauges
             _sinceHurt += deltaTime;
         }
 
+        _fireOutFor = sight.Fire <= 0f ? _fireOutFor + deltaTime : 0f;
         _lastFire = sight.Fire;
         _lastHealth = sight.Health;
     }

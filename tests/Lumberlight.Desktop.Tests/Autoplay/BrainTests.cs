@@ -203,6 +203,29 @@ public sealed class BrainTests
         Assert.InRange(brain.TorchesTakenBack, 1, 2);
     }
 
+    [Fact]
+    public void A_fire_out_for_long_with_no_wood_in_hand_gives_the_level_up()
+    {
+        // The only tree stands deep in the fog and the fire bar is empty: the player tries for a while, then
+        // retries the level instead of going back and forth until the time runs out.
+        var sight = Scene(fire: 0f, wood: 0, health: 1f, tree: new Vector2(-30f, 30f));
+        var brain = new Brain();
+        brain.NewLevel();
+        for (var frame = 0; frame < 40 * 60; frame++)
+        {
+            brain.Decide(sight, Frame, out _);
+        }
+
+        Assert.False(brain.GivingUp);
+        for (var frame = 0; frame < 10 * 60; frame++)
+        {
+            brain.Decide(sight, Frame, out _);
+        }
+
+        Assert.True(brain.GivingUp);
+        Assert.Equal("giving up", brain.Doing);
+    }
+
     private static Sight Scene(float fire, int wood, float health, Vector2 tree)
     {
         var sight = new Sight

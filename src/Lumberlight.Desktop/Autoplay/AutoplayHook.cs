@@ -103,6 +103,7 @@ internal sealed class AutoplayHook : IFrameHook
         {
             TraceGoal();
         }
+
         if (returnTorch)
         {
             Press.Click(_sight.ReturnButton);

@@ -19,24 +19,13 @@ public sealed class ParticlePictureTests(RenderWindow window) : IClassFixture<Re
     [DisplayFact]
     public void AParticleIsASoftSpotSolidInTheMiddleFadingToClearAtItsEdge()
     {
-        // One still particle 2 units across, 5 units ahead: about 31 pixels of radius in a 180 pixel high window.
-        var camera = new GameObject("Camera").AddComponent<Camera>();
-        camera.transform.position = new Vector3(0f, 0f, -5f);
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = Color.Black;
-        var effect = new GameObject("Glow").AddComponent<ParticleEffect>();
-        effect.rateOverTime = 0f;
-        effect.startSpeed = 0f;
-        effect.shapeRadius = 0f;
-        effect.startSize = 2f;
-        effect.startLifetime = 100f;
-        effect.startColor = new Color(1f, 0.6f, 0.2f);
-        effect.Emit(1);
+        // One still particle 2 units across, 5 units ahead: about 31 pixels of radius (PerUnit) in a 180 pixel high window.
+        CameraFacingTheOrigin(Color.Black);
+        Glow(Vector3.Zero, size: 2f);
 
         var pixels = window.Frame(_host);
 
-        var radius = H / (2f * 5f * MathF.Tan(30f * MathF.PI / 180f));
-        RlColor At(float x, float y) => pixels[((int)((H / 2f) - (y * radius)) * W) + (int)((W / 2f) + (x * radius))];
+        RlColor At(float x, float y) => Pixel(pixels, x, y);
 
         // Solid orange within a quarter of the radius, half faded at five eighths, nothing past the edge.
         var middle = At(0.1f, 0.1f);
@@ -59,10 +48,7 @@ public sealed class ParticlePictureTests(RenderWindow window) : IClassFixture<Re
         // Left: a red box in front of a blue one (the blue one added first, then the other way round on the right);
         // in the middle a glow behind a green box, and at the top one in front of nothing. Each box shows its own
         // colour exactly, nothing of what is behind it.
-        var camera = new GameObject("Camera").AddComponent<Camera>();
-        camera.transform.position = new Vector3(0f, 0f, -5f);
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = new Color(0.2f, 0.2f, 0.2f);
+        CameraFacingTheOrigin(new Color(0.2f, 0.2f, 0.2f));
         Box(new Vector3(-2.5f, 0f, 2f), Color.Blue, 1.5f);
         Box(new Vector3(-2.5f, 0f, 0f), Color.Red, 1f);
         Box(new Vector3(2.5f, 0f, 0f), Color.Red, 1f);
@@ -73,8 +59,7 @@ public sealed class ParticlePictureTests(RenderWindow window) : IClassFixture<Re
 
         var pixels = window.Frame(_host);
 
-        var perUnit = H / (2f * 5f * MathF.Tan(30f * MathF.PI / 180f));
-        RlColor At(float x, float y) => pixels[((int)((H / 2f) - (y * perUnit)) * W) + (int)((W / 2f) + (x * perUnit))];
+        RlColor At(float x, float y) => Pixel(pixels, x, y);
         Assert.Equal(new RlColor(255, 0, 0, 255), At(-2.5f, 0f));
         Assert.Equal(new RlColor(255, 0, 0, 255), At(2.5f, 0f));
         Assert.Equal(new RlColor(0, 0, 255, 255), At(-2.5f, 0.6f));
@@ -91,14 +76,29 @@ public sealed class ParticlePictureTests(RenderWindow window) : IClassFixture<Re
         go.AddComponent<MeshRenderer>().sharedMaterial = new Material("Flat") { color = color, unlit = true };
     }
 
-    private static void Glow(Vector3 at)
+    // Pixels per world unit on the plane through the origin, for the camera 5 units back with its 60° view.
+    private static readonly float PerUnit = H / (2f * 5f * MathF.Tan(30f * MathF.PI / 180f));
+
+    // The pixel at (x, y) world units from the middle of the window, on that plane.
+    private static RlColor Pixel(RlColor[] pixels, float x, float y) =>
+        pixels[((int)((H / 2f) - (y * PerUnit)) * W) + (int)((W / 2f) + (x * PerUnit))];
+
+    private static void CameraFacingTheOrigin(Color background)
+    {
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.transform.position = new Vector3(0f, 0f, -5f);
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = background;
+    }
+
+    private static void Glow(Vector3 at, float size = 0.8f)
     {
         var effect = new GameObject("Glow").AddComponent<ParticleEffect>();
         effect.transform.position = at;
         effect.rateOverTime = 0f;
         effect.startSpeed = 0f;
         effect.shapeRadius = 0f;
-        effect.startSize = 0.8f;
+        effect.startSize = size;
         effect.startLifetime = 100f;
         effect.startColor = new Color(1f, 0.6f, 0.2f);
         effect.Emit(1);

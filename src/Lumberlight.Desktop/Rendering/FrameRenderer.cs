@@ -40,18 +40,7 @@ internal sealed class FrameRenderer : IDisposable
         }
         else
         {
-            _grids.Update(visibility.Renderers);
-            var effects = host.FindSystem<ParticleSystemUpdater>()?.Effects;
-            for (var i = 0; i < cameras.Count; i++)
-            {
-                var camera = cameras[i];
-                if (camera.IsDestroyed || !camera.isActiveAndEnabled)
-                {
-                    continue;
-                }
-
-                DrawCamera(camera, visibility.Renderers, effects, first: i == 0);
-            }
+            DrawCameras(host, visibility, cameras);
         }
 
         if (_profile?.Skips(RenderPass.Ui) != true)
@@ -65,6 +54,42 @@ internal sealed class FrameRenderer : IDisposable
         _meshes.EndFrame();
         _meshPass.EndFrame();
     }
+
+    /// <summary>
+    /// The first drawn camera's clear goes to the driver before anything else is worked out, so that a software
+    /// OpenGL fills the window while this thread lays out the fog and sorts the meshes.
+    /// </summary>
+    private void DrawCameras(GameHost host, VisibilitySystem visibility, IReadOnlyList<Camera> cameras)
+    {
+        var first = -1;
+        for (var i = 0; i < cameras.Count && first < 0; i++)
+        {
+            first = Drawn(cameras[i]) ? i : -1;
+        }
+
+        if (first < 0)
+        {
+            Raylib.ClearBackground(NoCameraColor);
+            return;
+        }
+
+        _profile?.Begin(RenderPass.Clear);
+        var depthCleared = Clear(cameras[first], first: true, testsDepth: true);
+        _profile?.End(RenderPass.Clear);
+        GlCalls.Submit();
+        _grids.Update(visibility.Renderers);
+        var effects = host.FindSystem<ParticleSystemUpdater>()?.Effects;
+        DrawCamera(cameras[first], visibility.Renderers, effects, first: true, depthCleared);
+        for (var i = first + 1; i < cameras.Count; i++)
+        {
+            if (Drawn(cameras[i]))
+            {
+                DrawCamera(cameras[i], visibility.Renderers, effects, first: false, depthCleared: null);
+            }
+        }
+    }
+
+    private static bool Drawn(Camera camera) => !camera.IsDestroyed && camera.isActiveAndEnabled;
 
     public void Dispose()
     {
@@ -110,15 +135,19 @@ internal sealed class FrameRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<ParticleEffect>? effects, bool first)
+    // depthCleared: whether the depth buffer is clear for this camera when it has been cleared already, else null.
+    private void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<ParticleEffect>? effects, bool first, bool? depthCleared)
     {
         _meshPass.Collect(camera, renderers);
+        if (depthCleared is not { } cleared)
+        {
+            // Opaque meshes, particles and trails test depth; alpha-blended meshes on a clear depth buffer do not.
+            var testsDepth = _meshPass.HasOpaque || ParticlePass.AnyVisible(camera, effects) || TrailPass.AnyVisible(camera, renderers);
+            _profile?.Begin(RenderPass.Clear);
+            cleared = Clear(camera, first, testsDepth);
+            _profile?.End(RenderPass.Clear);
+        }
 
-        // Opaque meshes, particles and trails test depth; alpha-blended meshes on a clear depth buffer do not.
-        var testsDepth = _meshPass.HasOpaque || ParticlePass.AnyVisible(camera, effects) || TrailPass.AnyVisible(camera, renderers);
-        _profile?.Begin(RenderPass.Clear);
-        var depthCleared = Clear(camera, first, testsDepth);
-        _profile?.End(RenderPass.Clear);
         var near = Math.Max(camera.nearClipPlane, 1e-4f);
         Rlgl.SetClipPlanes(near, Math.Max(camera.farClipPlane, near + 1e-3f));
         Raylib.BeginMode3D(GlSpace.Camera(camera));
@@ -126,14 +155,22 @@ internal sealed class FrameRenderer : IDisposable
         {
             _meshPass.DrawOpaque();
             _profile?.End(RenderPass.Opaque);
+            if (_meshPass.HasOpaque)
+            {
+                GlCalls.Submit();
+            }
         }
 
         // The first camera's blended meshes are the see-through trees; a later camera's are its overlay (the fog).
         var blended = first ? RenderPass.Blended : RenderPass.Overlay;
         if (Runs(blended))
         {
-            _meshPass.DrawTransparent(depthCleared);
+            _meshPass.DrawTransparent(cleared);
             _profile?.End(blended);
+            if (!first)
+            {
+                GlCalls.Submit();
+            }
         }
 
         if (effects is not null && Runs(RenderPass.Particles))

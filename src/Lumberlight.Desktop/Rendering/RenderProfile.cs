@@ -51,15 +51,15 @@ internal sealed unsafe class RenderProfile
         {
             if (part == "total")
             {
-                _total = GlDebug.Finish != null;
+                _total = GlCalls.Finish != null;
             }
             else if (part == "time")
             {
-                _time = GlDebug.Finish != null;
+                _time = GlCalls.Finish != null;
             }
             else if (part == "pixels")
             {
-                _pixels = GlDebug.CanCount;
+                _pixels = GlCalls.CanCount;
             }
             else if (part.StartsWith("skip=", StringComparison.Ordinal))
             {
@@ -95,7 +95,7 @@ internal sealed unsafe class RenderProfile
         Rlgl.DrawRenderBatchActive();
         if (_time)
         {
-            GlDebug.Finish();
+            GlCalls.Finish();
             _start = _now();
         }
 
@@ -104,11 +104,11 @@ internal sealed unsafe class RenderProfile
             if (_query == 0)
             {
                 uint id;
-                GlDebug.GenQueries(1, &id);
+                GlCalls.GenQueries(1, &id);
                 _query = id;
             }
 
-            GlDebug.BeginQuery(GlDebug.SamplesPassed, _query);
+            GlCalls.BeginQuery(GlCalls.SamplesPassed, _query);
         }
     }
 
@@ -122,15 +122,15 @@ internal sealed unsafe class RenderProfile
         Rlgl.DrawRenderBatchActive();
         if (_time)
         {
-            GlDebug.Finish();
+            GlCalls.Finish();
             _frameMs[(int)pass] += (_now() - _start) * 1000.0;
         }
 
         if (_pixels)
         {
-            GlDebug.EndQuery(GlDebug.SamplesPassed);
+            GlCalls.EndQuery(GlCalls.SamplesPassed);
             uint samples;
-            GlDebug.GetQueryObject(_query, GlDebug.QueryResult, &samples);
+            GlCalls.GetQueryObject(_query, GlCalls.QueryResult, &samples);
             _frameSamples[(int)pass] += samples;
         }
     }
@@ -149,7 +149,7 @@ internal sealed unsafe class RenderProfile
         if (_total)
         {
             Rlgl.DrawRenderBatchActive();
-            GlDebug.Finish();
+            GlCalls.Finish();
             if (_frames >= 60)
             {
                 _totalMs.Add((_now() - _frameStart) * 1000.0);

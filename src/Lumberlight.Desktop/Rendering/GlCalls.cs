@@ -1,28 +1,36 @@
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Lumberlight.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL calls the developer profile needs beyond raylib: finishing the queued drawing and counting
-/// the samples a pass writes. Found through the GL library; null pointers where it has none.
+/// The few OpenGL calls needed beyond raylib: handing the queued drawing to the driver (the renderer), and
+/// finishing it and counting the samples a pass writes (the developer profile). Found through the GL library;
+/// null pointers where it has none.
 /// </summary>
-internal static unsafe class GlDebug
+internal static unsafe class GlCalls
 {
     public const uint SamplesPassed = 0x8914;
     public const uint QueryResult = 0x8866;
 
+    public static readonly delegate* unmanaged<void> Flush;
     public static readonly delegate* unmanaged<void> Finish;
     public static readonly delegate* unmanaged<int, uint*, void> GenQueries;
     public static readonly delegate* unmanaged<uint, uint, void> BeginQuery;
     public static readonly delegate* unmanaged<uint, void> EndQuery;
     public static readonly delegate* unmanaged<uint, uint, uint*, void> GetQueryObject;
 
-    static GlDebug()
+    static GlCalls()
     {
         if (!OperatingSystem.IsLinux()
             || !(NativeLibrary.TryLoad("libGL.so.1", out var library) || NativeLibrary.TryLoad("libGL.so", out library)))
         {
             return;
+        }
+
+        if (NativeLibrary.TryGetExport(library, "glFlush", out var flush))
+        {
+            Flush = (delegate* unmanaged<void>)flush;
         }
 
         if (NativeLibrary.TryGetExport(library, "glFinish", out var finish))
@@ -40,6 +48,21 @@ internal static unsafe class GlDebug
         BeginQuery = (delegate* unmanaged<uint, uint, void>)Find(find, "glBeginQuery");
         EndQuery = (delegate* unmanaged<uint, void>)Find(find, "glEndQuery");
         GetQueryObject = (delegate* unmanaged<uint, uint, uint*, void>)Find(find, "glGetQueryObjectuiv");
+    }
+
+    /// <summary>
+    /// Sends raylib's batch and the driver's queue on to be drawn without waiting for it. A software OpenGL
+    /// rasterises a frame on its own threads only when its queue is flushed (at the latest when the frame is
+    /// shown); flushing after the passes that cover the window lets those threads draw them while this thread
+    /// still issues the rest of the frame.
+    /// </summary>
+    public static void Submit()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (Flush != null)
+        {
+            Flush();
+        }
     }
 
     public static bool CanCount => GenQueries != null && BeginQuery != null && EndQuery != null && GetQueryObject != null;

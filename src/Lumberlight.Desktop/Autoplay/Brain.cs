@@ -476,22 +476,12 @@ internal sealed class Brain
 
         // With barely the torches the next chain needs, none is spent on the way to wood while a tree stands
         // within reach.
-        var toAim = target is { } t ? sight.NearestMemberDistance(t) : 0f;
-        var outside = target is not null && sight.Torches <= (toAim / RingPoint.Radius) + 3f ? 1000f : 12f;
+        var outside = target is { } aim && sight.Torches <= (sight.NearestMemberDistance(aim) / RingPoint.Radius) + 3f ? 1000f : 12f;
         for (var i = 0; i < sight.Trees.Count; i++)
         {
             var tree = sight.Trees[i];
             var cost = GivenUpOn(tree) ? 10000f : 0f;
-            var gap = sight.NearestMemberDistance(tree) - 4.4f;
-            if (gap > 0f)
-            {
-                // Out of reach: the walk there plants a torch every ring. Towards the bonfire being aimed at, they
-                // are the start of its chain and stay; elsewhere each is a stray, walked back for and taken back.
-                var towards = target is { } aim && Vector2.Distance(tree, aim) < toAim - 2f;
-                cost += towards ? outside * 0.5f : outside + (gap * 2f);
-            }
-
-            cost += Vector2.Distance(tree, from) + (sight.FogDepth(tree) * 2f);
+            cost += Vector2.Distance(tree, from) + (sight.NearestMemberDistance(tree) < 4.4f ? 0f : outside) + (sight.FogDepth(tree) * 2f);
             if (cost < bestCost)
             {
                 bestCost = cost;

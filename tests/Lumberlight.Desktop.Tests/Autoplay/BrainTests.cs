@@ -226,24 +226,6 @@ public sealed class BrainTests
         Assert.Equal("giving up", brain.Doing);
     }
 
-    [Fact]
-    public void With_no_tree_in_reach_the_wood_is_fetched_on_the_way_to_the_cold_bonfire()
-    {
-        // Every tree in the light is felled. The walk out to any other plants a torch at every ring: towards the
-        // cold bonfire (east) they start its chain; the slightly nearer tree west would leave strays to walk back for.
-        var west = new Vector2(-12f, 0f);
-        var east = new Vector2(17f, 0f);
-        var sight = Scene(fire: 0.3f, wood: 0, health: 1f, tree: west);
-        sight.Trees.Add(east);
-        var brain = new Brain();
-        brain.NewLevel();
-
-        var push = brain.Decide(sight, Frame, out _);
-
-        Assert.Equal("felling a tree", brain.Doing);
-        Assert.True(Vector2.Dot(push, Vector2.Normalize(east - Start)) > 0.9f, $"pushed {push}");
-    }
-
     private static Sight Scene(float fire, int wood, float health, Vector2 tree)
     {
         var sight = new Sight

@@ -37,6 +37,12 @@ internal static class UiBands
         return Math.Clamp(n, 8, MaxSegments);
     }
 
+    /// <summary>
+    /// How far out to put a curve's points, as a factor of its radius, for chords <paramref name="step"/> radians
+    /// apart to stray as far inside the curve as their ends lie outside it.
+    /// </summary>
+    public static float Outward(float step) => 1f + ((1f - MathF.Cos(step * 0.5f)) * 0.5f);
+
     /// <summary>The ellipse filling (0, 0)–size.</summary>
     public static void Ellipse(Vector2 size, float pixels, Color color, float u, float v)
     {
@@ -103,7 +109,7 @@ internal static class UiBands
     {
         var n = CircleSegments(MathF.Max(radii.X, radii.Y) * pixels);
         var step = 2f * MathF.PI / n;
-        var outward = 1f + ((1f - MathF.Cos(step * 0.5f)) * 0.5f);
+        var outward = Outward(step);
         var count = n / 2;
         for (var k = 0; k < count; k++)
         {

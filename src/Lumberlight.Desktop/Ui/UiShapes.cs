@@ -119,15 +119,20 @@ internal static class UiShapes
         var ring = sprite is null && image.shape == ImageShape.Ring;
         var thickness = MathF.Max(0f, image.ringThickness * scale);
         var inner = new Vector2(MathF.Max(0f, center.X - thickness), MathF.Max(0f, center.Y - thickness));
+
+        // Points a little outside the curve, as for whole shapes, so a slice strays as far in as out.
+        var outward = onEllipse ? UiBands.Outward(MathF.Abs(sweep) / steps * MathF.PI / 180f) : 1f;
+        var radii = center * outward;
+        inner *= outward;
         var plain = Plain.Begin(sprite);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        var previous = Border(start, center, onEllipse);
+        var previous = Border(start, center, radii, onEllipse);
         var previousInner = Ellipse(start, center, inner);
         var pending = false;
         for (var s = 1; s <= steps; s++)
         {
             var angle = start + (sweep * s / steps);
-            var next = Border(angle, center, onEllipse);
+            var next = Border(angle, center, radii, onEllipse);
             if (ring)
             {
                 var nextInner = Ellipse(angle, center, inner);
@@ -189,11 +194,11 @@ internal static class UiShapes
         Rlgl.Vertex2f(d.X, d.Y);
     }
 
-    private static Vector2 Border(float degrees, Vector2 center, bool ellipse)
+    private static Vector2 Border(float degrees, Vector2 center, Vector2 radii, bool ellipse)
     {
         if (ellipse)
         {
-            return Ellipse(degrees, center, center);
+            return Ellipse(degrees, center, radii);
         }
 
         // Where the ray from the centre leaves the rectangle.

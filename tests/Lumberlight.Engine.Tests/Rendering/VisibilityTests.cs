@@ -123,6 +123,51 @@ public sealed class VisibilityTests : IDisposable
         Assert.False(renderer.isVisible);
     }
 
+    [Theory]
+    [InlineData("move the parent")]
+    [InlineData("scale the object")]
+    [InlineData("set new vertices")]
+    [InlineData("write the vertices in place")]
+    [InlineData("empty the mesh")]
+    [InlineData("swap the mesh and back")]
+    public void Kept_bounds_follow_every_change_of_placement_and_geometry(string change)
+    {
+        var parent = new GameObject("Parent");
+        var mesh = MeshBuilder.Box(1f);
+        var go = new GameObject("Cube", parent.transform);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var renderer = go.AddComponent<MeshRenderer>();
+        Assert.True(renderer.TryGetWorldBounds(out _));
+        Assert.True(renderer.TryGetWorldBounds(out _)); // now kept
+
+        switch (change)
+        {
+            case "move the parent": parent.transform.position = new Vector3(5f, 0f, 0f); break;
+            case "scale the object": go.transform.localScale = new Vector3(3f); break;
+            case "set new vertices": mesh.vertices = mesh.vertices.Select(v => v * 4f).ToArray(); break;
+            case "write the vertices in place":
+                mesh.vertices[0] = new Vector3(0f, 9f, 0f);
+                mesh.MarkGeometryChanged();
+                break;
+            case "empty the mesh": mesh.Clear(); break;
+            case "swap the mesh and back":
+                go.GetComponent<MeshFilter>()!.sharedMesh = MeshBuilder.Box(7f);
+                Assert.True(renderer.TryGetWorldBounds(out var swapped));
+                Assert.Equal(7f, swapped.size.X, 3);
+                go.GetComponent<MeshFilter>()!.sharedMesh = mesh;
+                break;
+        }
+
+        var expected = mesh.vertexCount > 0;
+        Assert.Equal(expected, renderer.TryGetWorldBounds(out var kept));
+        if (expected)
+        {
+            var fresh = mesh.bounds.Transformed(go.transform.localToWorldMatrix);
+            Assert.Equal(fresh.center, kept.center);
+            Assert.Equal(fresh.size, kept.size);
+        }
+    }
+
     [Fact]
     public void Main_camera_is_the_enabled_one_tagged_MainCamera()
     {

@@ -45,6 +45,24 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
     }
 
     [DisplayFact]
+    public void ALaterCameraClearsTheWindowWhenTheFirstOneIsNotDrawn()
+    {
+        var bottom = AddCamera(depth: 0f, mask: 1 << 0);
+        bottom.backgroundColor = Color.Red;
+        var top = AddCamera(depth: 1f, mask: 1 << 5);
+        top.clearFlags = CameraClearFlags.DepthOnly;
+        AddBox(new Vector3(0f, 0f, 4f), Color.Green, layer: 5);
+        window.Frame(_host);
+        window.Frame(_host);
+
+        bottom.enabled = false;
+        var pixels = window.Frame(_host);
+
+        Assert.Equal(new RlColor(0, 255, 0, 255), pixels[(H / 2 * W) + (W / 2)]);
+        Assert.Equal(new RlColor(0, 0, 0, 255), pixels[W + 1]);
+    }
+
+    [DisplayFact]
     public void NewVertexColoursShowInTheNextFrameWithoutANewUpload()
     {
         AddCamera(depth: 0f, mask: -1);

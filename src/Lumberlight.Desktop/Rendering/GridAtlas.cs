@@ -46,6 +46,10 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
     private float _stepX;
     private float _stepZ;
     private float _y;
+    private readonly GridQuads _quads = new();
+    private Raylib_cs.Color _quadsTint;
+    private bool _quadsStale = true;
+    private int _texturedVertices;
 
     public Material Material { get; } = material;
 
@@ -126,7 +130,7 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
     /// Draws the quad (inside 3D mode, blending on, depth writes off); <paramref name="flat"/> draws shapes in
     /// their vertex colours without a texture.
     /// </summary>
-    public void Draw(Shader flat)
+    public void Draw(Shader flat, Shader textured)
     {
         var color = Material.EffectiveColor;
         if (!Material.unlit)
@@ -136,13 +140,25 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
         }
 
         var tint = GlSpace.Color(color);
+        if (_quadsStale || !tint.Equals(_quadsTint))
+        {
+            Build(tint);
+        }
+
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(_texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        _quads.Draw(textured, _texture.Id, 0, _texturedVertices);
+        _quads.Draw(flat, 0, _texturedVertices, _quads.Count - _texturedVertices);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Writes the quads again: the textured meshes in the tint, then the one-colour ones in theirs.</summary>
+    private void Build(Raylib_cs.Color tint)
+    {
+        _quads.Clear();
         if (_flatCount == 0)
         {
-            Quad(0, 0, _width - 1, _height - 1);
+            Quad(0, 0, _width - 1, _height - 1, tint);
         }
         else
         {
@@ -150,35 +166,25 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
             {
                 if (_flat[i] == Varied)
                 {
-                    Member(i);
+                    Member(i, tint);
                 }
             }
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        if (_flatCount > 0)
+        _texturedVertices = _quads.Count;
+        for (var i = 0; i < _members.Count && _flatCount > 0; i++)
         {
-            Raylib.BeginShaderMode(flat);
-            Rlgl.Begin(DrawMode.Quads);
-            for (var i = 0; i < _members.Count; i++)
+            var rgba = _flat[i];
+            var a = Times(rgba >> 24, tint.A);
+            if (rgba != Varied && a != 0)
             {
-                var rgba = _flat[i];
-                var a = Times(rgba >> 24, tint.A);
-                if (rgba != Varied && a != 0)
-                {
-                    Rlgl.Color4ub(Times(rgba, tint.R), Times(rgba >> 8, tint.G), Times(rgba >> 16, tint.B), a);
-                    Member(i);
-                }
+                Member(i, new Raylib_cs.Color(Times(rgba, tint.R), Times(rgba >> 8, tint.G), Times(rgba >> 16, tint.B), a));
             }
-
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndShaderMode();
         }
 
-        Rlgl.EnableBackfaceCulling();
+        _quads.Upload();
+        _quadsTint = tint;
+        _quadsStale = false;
     }
 
     /// <summary>How many meshes are of one colour (and drawn without the texture, or not at all when clear).</summary>
@@ -186,6 +192,8 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
 
     public void Dispose()
     {
+        _quads.Dispose();
+        _quadsStale = true;
         if (_texture.Id != 0)
         {
             Raylib.UnloadTexture(_texture);
@@ -202,6 +210,7 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
     /// </summary>
     private void FindFlat()
     {
+        _quadsStale = true;
         _flatCount = 0;
         for (var i = 0; i < _members.Count; i++)
         {
@@ -230,8 +239,10 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
                 }
 
                 _checkedStamp[i] = _stamp;
-                var was = _flat[i] != Varied;
+                var before = _flat[i];
+                var was = before != Varied;
                 _flat[i] = OneColor(i);
+                _quadsStale |= _flat[i] != before;
                 _flatCount += (_flat[i] != Varied ? 1 : 0) - (was ? 1 : 0);
             }
         }
@@ -351,15 +362,15 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
         _overlapStart.Add(_overlaps.Count);
     }
 
-    private void Member(int i)
+    private void Member(int i, Raylib_cs.Color color)
     {
         var (ox, oz) = _offsets[i];
         var side = _members[i].Shape.Side;
-        Quad(ox, oz, ox + side - 1, oz + side - 1);
+        Quad(ox, oz, ox + side - 1, oz + side - 1, color);
     }
 
     /// <summary>The quad over vertices (x0, z0)–(x1, z1) of the lattice, each corner at its texel's centre.</summary>
-    private void Quad(int x0, int z0, int x1, int z1)
+    private void Quad(int x0, int z0, int x1, int z1, Raylib_cs.Color color)
     {
         var left = _minX + (x0 * _stepX);
         var right = _minX + (x1 * _stepX);
@@ -369,14 +380,11 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
         var u1 = (x1 + 0.5f) / _width;
         var v0 = (z0 + 0.5f) / _height;
         var v1 = (z1 + 0.5f) / _height;
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex3f(left, _y, near);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex3f(left, _y, far);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex3f(right, _y, far);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex3f(right, _y, near);
+        _quads.Add(
+            new GridQuads.Vertex(new Vector3(left, _y, near), new Vector2(u0, v0), color),
+            new GridQuads.Vertex(new Vector3(left, _y, far), new Vector2(u0, v1), color),
+            new GridQuads.Vertex(new Vector3(right, _y, far), new Vector2(u1, v1), color),
+            new GridQuads.Vertex(new Vector3(right, _y, near), new Vector2(u1, v0), color));
     }
 
     private bool SameMembers()

@@ -25,6 +25,8 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
     private readonly List<(Mesh Mesh, GridShape Shape)> _previous = [];
     private readonly List<uint> _written = [];
     private readonly List<(int X, int Z)> _offsets = [];
+    // The meshes row by row (by lattice z, then x), for the runs of neighbours drawn as one quad.
+    private int[] _rowOrder = [];
     // Per mesh: its one colour (as RGBA bytes) when every texel of it is alike, else Varied.
     private readonly List<ulong> _flat = [];
     private readonly List<int> _changed = [];
@@ -152,7 +154,11 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Writes the quads again: the textured meshes in the tint, then the one-colour ones in theirs.</summary>
+    /// <summary>
+    /// Writes the quads again: the textured meshes in the tint, then the one-colour ones in theirs. Neighbours in a
+    /// row drawn alike (both textured, or both of one colour) go into one quad over both: the same pixels, for far
+    /// fewer triangles.
+    /// </summary>
     private void Build(Raylib_cs.Color tint)
     {
         _quads.Clear();
@@ -162,29 +168,72 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
         }
         else
         {
-            for (var i = 0; i < _members.Count; i++)
-            {
-                if (_flat[i] == Varied)
-                {
-                    Member(i, tint);
-                }
-            }
+            Runs(tint, textured: true);
         }
 
         _texturedVertices = _quads.Count;
-        for (var i = 0; i < _members.Count && _flatCount > 0; i++)
+        if (_flatCount > 0)
         {
-            var rgba = _flat[i];
-            var a = Times(rgba >> 24, tint.A);
-            if (rgba != Varied && a != 0)
-            {
-                Member(i, new Raylib_cs.Color(Times(rgba, tint.R), Times(rgba >> 8, tint.G), Times(rgba >> 16, tint.B), a));
-            }
+            Runs(tint, textured: false);
         }
 
         _quads.Upload();
         _quadsTint = tint;
         _quadsStale = false;
+    }
+
+    /// <summary>The row runs of textured meshes, or of one-colour meshes of the same colour (left out where clear).</summary>
+    private void Runs(Raylib_cs.Color tint, bool textured)
+    {
+        var run = -1;
+        var runEnd = 0;
+        var runColor = default(Raylib_cs.Color);
+        foreach (var i in _rowOrder)
+        {
+            var rgba = _flat[i];
+            Raylib_cs.Color color;
+            if (textured)
+            {
+                if (rgba != Varied)
+                {
+                    continue;
+                }
+
+                color = tint;
+            }
+            else
+            {
+                var a = Times(rgba >> 24, tint.A);
+                if (rgba == Varied || a == 0)
+                {
+                    continue;
+                }
+
+                color = new Raylib_cs.Color(Times(rgba, tint.R), Times(rgba >> 8, tint.G), Times(rgba >> 16, tint.B), a);
+            }
+
+            var (ox, oz) = _offsets[i];
+            var side = _members[i].Shape.Side;
+            if (run >= 0 && oz == _offsets[run].Z && ox == runEnd && side == _members[run].Shape.Side && color.Equals(runColor))
+            {
+                runEnd = ox + side - 1;
+                continue;
+            }
+
+            if (run >= 0)
+            {
+                Quad(_offsets[run].X, _offsets[run].Z, runEnd, _offsets[run].Z + _members[run].Shape.Side - 1, runColor);
+            }
+
+            run = i;
+            runEnd = ox + side - 1;
+            runColor = color;
+        }
+
+        if (run >= 0)
+        {
+            Quad(_offsets[run].X, _offsets[run].Z, runEnd, _offsets[run].Z + _members[run].Shape.Side - 1, runColor);
+        }
     }
 
     /// <summary>How many meshes are of one colour (and drawn without the texture, or not at all when clear).</summary>
@@ -362,13 +411,6 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
         _overlapStart.Add(_overlaps.Count);
     }
 
-    private void Member(int i, Raylib_cs.Color color)
-    {
-        var (ox, oz) = _offsets[i];
-        var side = _members[i].Shape.Side;
-        Quad(ox, oz, ox + side - 1, oz + side - 1, color);
-    }
-
     /// <summary>The quad over vertices (x0, z0)–(x1, z1) of the lattice, each corner at its texel's centre.</summary>
     private void Quad(int x0, int z0, int x1, int z1, Raylib_cs.Color color)
     {
@@ -458,6 +500,17 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
         }
 
         FindOverlaps();
+        if (_rowOrder.Length != _members.Count)
+        {
+            _rowOrder = new int[_members.Count];
+        }
+
+        for (var i = 0; i < _rowOrder.Length; i++)
+        {
+            _rowOrder[i] = i;
+        }
+
+        Array.Sort(_rowOrder, (a, b) => _offsets[a].Z != _offsets[b].Z ? _offsets[a].Z.CompareTo(_offsets[b].Z) : _offsets[a].X.CompareTo(_offsets[b].X));
         var max = new Vector3(_minX + ((width - 1) * _stepX), _y, _minZ + ((height - 1) * _stepZ));
         Bounds = Bounds.FromMinMax(new Vector3(_minX, _y, _minZ), max);
         return true;

@@ -37,6 +37,7 @@ internal sealed class UiPass : IDisposable
 
         // UI units to window coordinates; raylib's own scale is stale after a resize on a high-density screen.
         var scale = WindowSize.DrawScale();
+        var pixels = MathF.Max(scale.X, scale.Y);
         Rlgl.LoadIdentity();
         Rlgl.Scalef(scale.X, scale.Y, 1f);
         Rlgl.DisableBackfaceCulling();
@@ -54,7 +55,7 @@ internal sealed class UiPass : IDisposable
             Rlgl.Translatef(-item.Pivot.X * item.Size.X, -item.Pivot.Y * item.Size.Y, 0f);
             if (item.Image is { } image)
             {
-                UiShapes.Draw(image, item.Size, item.Scale, color, _sprites.Get(image.sprite));
+                UiShapes.Draw(image, item.Size, item.Scale, pixels, color, _sprites.Get(image.sprite));
             }
             else if (item.Text is { } text)
             {

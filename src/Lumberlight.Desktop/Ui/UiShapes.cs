@@ -12,14 +12,16 @@ namespace Lumberlight.Desktop.Ui;
 /// </summary>
 internal static class UiShapes
 {
-    private const int Segments = 48;
-
-    public static void Draw(Image image, Vector2 size, float scale, Color color, Texture2D? sprite)
+    /// <summary>
+    /// Draws the image; <paramref name="pixels"/> is window pixels per unit of <paramref name="size"/> (curves get
+    /// as many points as their size on screen needs).
+    /// </summary>
+    public static void Draw(Image image, Vector2 size, float scale, float pixels, Color color, Texture2D? sprite)
     {
         var amount = image.fillAmount;
         if (image.fillMethod == FillMethod.None || amount >= 1f)
         {
-            Whole(image, size, scale, color, sprite);
+            Whole(image, size, scale, pixels, color, sprite);
             return;
         }
 
@@ -38,7 +40,7 @@ internal static class UiShapes
                 _ => 180f,
             };
             var sweep = amount * 360f * (image.fillClockwise ? 1f : -1f);
-            Radial(image, size, scale, color, sprite, start, sweep);
+            Radial(image, size, scale, pixels, color, sprite, start, sweep);
             return;
         }
 
@@ -64,11 +66,11 @@ internal static class UiShapes
 
         Rlgl.PushMatrix();
         Rlgl.Translatef(part.X, part.Y, 0f);
-        Whole(image, new Vector2(part.Width, part.Height), scale, color, null);
+        Whole(image, new Vector2(part.Width, part.Height), scale, pixels, color, null);
         Rlgl.PopMatrix();
     }
 
-    private static void Whole(Image image, Vector2 size, float scale, Color color, Texture2D? sprite)
+    private static void Whole(Image image, Vector2 size, float scale, float pixels, Color color, Texture2D? sprite)
     {
         if (sprite is { } texture)
         {
@@ -79,15 +81,19 @@ internal static class UiShapes
         switch (image.shape)
         {
             case ImageShape.RoundedRectangle:
-                var shortest = MathF.Min(size.X, size.Y);
-                var roundness = shortest > 0f ? MathF.Min(1f, 2f * image.cornerRadius * scale / shortest) : 0f;
-                Raylib.DrawRectangleRounded(new Rectangle(0f, 0f, size.X, size.Y), roundness, 8, color);
+                var plain = Plain.White();
+                UiBands.RoundedRectangle(size, image.cornerRadius * scale, pixels, color, plain.U, plain.V);
+                Rlgl.SetTexture(0);
                 break;
             case ImageShape.Circle:
-                Radial(image, size, scale, color, null, 0f, 360f);
+                plain = Plain.White();
+                UiBands.Ellipse(size, pixels, color, plain.U, plain.V);
+                Rlgl.SetTexture(0);
                 break;
             case ImageShape.Ring:
-                Radial(image, size, scale, color, null, 0f, 360f);
+                plain = Plain.White();
+                UiBands.Ring(size, MathF.Max(0f, image.ringThickness * scale), pixels, color, plain.U, plain.V);
+                Rlgl.SetTexture(0);
                 break;
             case ImageShape.Arrow:
                 Arrow(size, color);
@@ -98,54 +104,86 @@ internal static class UiShapes
         }
     }
 
-    /// <summary>A slice from <paramref name="start"/> over <paramref name="sweep"/> degrees of the shape (rectangles: of the rectangle).</summary>
-    private static void Radial(Image image, Vector2 size, float scale, Color color, Texture2D? sprite, float start, float sweep)
+    /// <summary>
+    /// A slice from <paramref name="start"/> over <paramref name="sweep"/> degrees of the shape (rectangles: of the
+    /// rectangle): a ring's as quads between its outlines, any other as a fan from the centre, two wedges a quad.
+    /// </summary>
+    private static void Radial(Image image, Vector2 size, float scale, float pixels, Color color, Texture2D? sprite, float start, float sweep)
     {
         var center = size * 0.5f;
-        var steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 360f * Segments));
+        var onEllipse = sprite is null && image.shape is ImageShape.Circle or ImageShape.Ring;
+
+        // A rectangle's slice keeps a fine fan: its corners lie between the fan's points.
+        var whole = onEllipse ? UiBands.CircleSegments(MathF.Max(center.X, center.Y) * pixels) : 48;
+        var steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 360f * whole));
         var ring = sprite is null && image.shape == ImageShape.Ring;
         var thickness = MathF.Max(0f, image.ringThickness * scale);
         var inner = new Vector2(MathF.Max(0f, center.X - thickness), MathF.Max(0f, center.Y - thickness));
-        var onEllipse = sprite is null && image.shape is ImageShape.Circle or ImageShape.Ring;
+
+        // Points a little outside the curve, as for whole shapes, so a slice strays as far in as out.
+        var outward = onEllipse ? UiBands.Outward(MathF.Abs(sweep) / steps * MathF.PI / 180f) : 1f;
+        var radii = center * outward;
+        inner *= outward;
         var plain = Plain.Begin(sprite);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        var previous = Border(start, center, onEllipse);
+        var previous = Border(start, center, radii, onEllipse);
         var previousInner = Ellipse(start, center, inner);
+        var pending = false;
         for (var s = 1; s <= steps; s++)
         {
             var angle = start + (sweep * s / steps);
-            var next = Border(angle, center, onEllipse);
+            var next = Border(angle, center, radii, onEllipse);
             if (ring)
             {
                 var nextInner = Ellipse(angle, center, inner);
-                Triangle(plain, size, previousInner, previous, next);
-                Triangle(plain, size, previousInner, next, nextInner);
+                Quad(plain, size, previousInner, previous, next, nextInner);
                 previousInner = nextInner;
+            }
+            else if (!plain.IsPlain)
+            {
+                Vertex(center, size);
+                Vertex(previous, size);
+                Vertex(next, size);
+            }
+            else if (!pending)
+            {
+                // The first wedge of a pair: centre and its two corners; the next wedge's far corner ends the quad.
+                Rlgl.TexCoord2f(plain.U, plain.V);
+                Rlgl.Vertex2f(center.X, center.Y);
+                Rlgl.Vertex2f(previous.X, previous.Y);
+                Rlgl.Vertex2f(next.X, next.Y);
+                pending = true;
             }
             else
             {
-                Triangle(plain, size, center, previous, next);
+                Rlgl.Vertex2f(next.X, next.Y);
+                pending = false;
             }
 
             previous = next;
+        }
+
+        if (pending)
+        {
+            // An odd wedge at the end: its quad closes on its last corner.
+            Rlgl.Vertex2f(previous.X, previous.Y);
         }
 
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>
-    /// A triangle: with a sprite, textured by where it lies in the rectangle; else in the white texel raylib's
-    /// shapes use, as a quad with its last corner twice (raylib does the same), so it joins the batch of the
-    /// rectangles and texts around it instead of starting a draw of its own.
-    /// </summary>
-    private static void Triangle(Plain plain, Vector2 size, Vector2 a, Vector2 b, Vector2 c)
+    /// <summary>A quad between a ring's outlines: with a sprite, as two triangles textured by where they lie.</summary>
+    private static void Quad(Plain plain, Vector2 size, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
         if (!plain.IsPlain)
         {
             Vertex(a, size);
             Vertex(b, size);
             Vertex(c, size);
+            Vertex(a, size);
+            Vertex(c, size);
+            Vertex(d, size);
             return;
         }
 
@@ -153,14 +191,14 @@ internal static class UiShapes
         Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.Vertex2f(b.X, b.Y);
         Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.Vertex2f(d.X, d.Y);
     }
 
-    private static Vector2 Border(float degrees, Vector2 center, bool ellipse)
+    private static Vector2 Border(float degrees, Vector2 center, Vector2 radii, bool ellipse)
     {
         if (ellipse)
         {
-            return Ellipse(degrees, center, center);
+            return Ellipse(degrees, center, radii);
         }
 
         // Where the ray from the centre leaves the rectangle.
@@ -189,7 +227,12 @@ internal static class UiShapes
         Raylib.DrawRectangleRec(new Rectangle(0f, size.Y * 0.3f, neck, size.Y * 0.4f), color);
         var plain = Plain.Begin(null);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Triangle(plain, size, new Vector2(neck, 0f), new Vector2(neck, size.Y), new Vector2(size.X, size.Y * 0.5f));
+        // The head: one triangle, sent as a quad with its tip twice.
+        Rlgl.TexCoord2f(plain.U, plain.V);
+        Rlgl.Vertex2f(neck, 0f);
+        Rlgl.Vertex2f(neck, size.Y);
+        Rlgl.Vertex2f(size.X, size.Y * 0.5f);
+        Rlgl.Vertex2f(size.X, size.Y * 0.5f);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -207,10 +250,17 @@ internal static class UiShapes
                 return new Plain(false, 0f, 0f);
             }
 
+            var plain = White();
+            Rlgl.Begin(DrawMode.Quads);
+            return plain;
+        }
+
+        /// <summary>Sets the shapes' texture (the font's, see <see cref="UiFont"/>) and gives its white texel.</summary>
+        public static Plain White()
+        {
             var shapes = Raylib.GetShapesTexture();
             var rec = Raylib.GetShapesTextureRectangle();
             Rlgl.SetTexture(shapes.Id);
-            Rlgl.Begin(DrawMode.Quads);
             return new Plain(true, (rec.X + (rec.Width * 0.5f)) / shapes.Width, (rec.Y + (rec.Height * 0.5f)) / shapes.Height);
         }
     }

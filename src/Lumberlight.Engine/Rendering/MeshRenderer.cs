@@ -29,22 +29,33 @@ public sealed class MeshRenderer : Renderer
     public override bool TryGetWorldBounds(out Bounds worldBounds)
     {
         var mesh = drawnMesh;
-        if (mesh is null || mesh.vertexCount == 0)
+        if (mesh is null)
         {
             worldBounds = default;
             _boundsMesh = null;
             return false;
         }
 
+        // Checked before the vertex count: every frame's visibility test asks each renderer, and most have not
+        // changed (a mesh's vertex array is only ever replaced with a new geometry version).
         var t = transform;
-        if (!ReferenceEquals(mesh, _boundsMesh) || mesh.GeometryVersion != _boundsGeometryVersion || t.Version != _boundsTransformVersion)
+        if (ReferenceEquals(mesh, _boundsMesh) && mesh.GeometryVersion == _boundsGeometryVersion && t.Version == _boundsTransformVersion)
         {
-            _worldBounds = mesh.bounds.Transformed(t.localToWorldMatrix);
-            _boundsMesh = mesh;
-            _boundsGeometryVersion = mesh.GeometryVersion;
-            _boundsTransformVersion = t.Version;
+            worldBounds = _worldBounds;
+            return true;
         }
 
+        if (mesh.vertexCount == 0)
+        {
+            worldBounds = default;
+            _boundsMesh = null;
+            return false;
+        }
+
+        _worldBounds = mesh.bounds.Transformed(t.localToWorldMatrix);
+        _boundsMesh = mesh;
+        _boundsGeometryVersion = mesh.GeometryVersion;
+        _boundsTransformVersion = t.Version;
         worldBounds = _worldBounds;
         return true;
     }

@@ -27,6 +27,7 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
     private readonly List<(int X, int Z)> _offsets = [];
     // The meshes row by row (by lattice z, then x), for the runs of neighbours drawn as one quad.
     private int[] _rowOrder = [];
+    private long[] _rowKeys = [];
     // Per mesh: its one colour (as RGBA bytes) when every texel of it is alike, else Varied.
     private readonly List<ulong> _flat = [];
     private readonly List<int> _changed = [];
@@ -142,7 +143,7 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
         }
 
         var tint = GlSpace.Color(color);
-        if (_quadsStale || !tint.Equals(_quadsTint))
+        if (_quadsStale || !Same(tint, _quadsTint))
         {
             Build(tint);
         }
@@ -214,7 +215,7 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
 
             var (ox, oz) = _offsets[i];
             var side = _members[i].Shape.Side;
-            if (run >= 0 && oz == _offsets[run].Z && ox == runEnd && side == _members[run].Shape.Side && color.Equals(runColor))
+            if (run >= 0 && oz == _offsets[run].Z && ox == runEnd && side == _members[run].Shape.Side && Same(color, runColor))
             {
                 runEnd = ox + side - 1;
                 continue;
@@ -249,6 +250,8 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
             _texture = default;
         }
     }
+
+    private static bool Same(Raylib_cs.Color a, Raylib_cs.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     // A texel channel times a tint channel, as the texture look-up and the blend would take it.
     private static byte Times(ulong texel, byte tint) => (byte)((((uint)(texel & 0xFF) * tint) + 127) / 255);
@@ -503,14 +506,16 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
         if (_rowOrder.Length != _members.Count)
         {
             _rowOrder = new int[_members.Count];
+            _rowKeys = new long[_members.Count];
         }
 
         for (var i = 0; i < _rowOrder.Length; i++)
         {
             _rowOrder[i] = i;
+            _rowKeys[i] = ((long)_offsets[i].Z << 32) | (uint)_offsets[i].X;
         }
 
-        Array.Sort(_rowOrder, (a, b) => _offsets[a].Z != _offsets[b].Z ? _offsets[a].Z.CompareTo(_offsets[b].Z) : _offsets[a].X.CompareTo(_offsets[b].X));
+        Array.Sort(_rowKeys, _rowOrder);
         var max = new Vector3(_minX + ((width - 1) * _stepX), _y, _minZ + ((height - 1) * _stepZ));
         Bounds = Bounds.FromMinMax(new Vector3(_minX, _y, _minZ), max);
         return true;

@@ -8,12 +8,21 @@ namespace Lumberlight.Desktop.Autoplay;
 /// --autoplay: the game plays itself. Before every frame it looks at the level as a player would, lets the
 /// <see cref="Brain"/> choose a direction, pushes the stick that way and presses the on-screen buttons (take a
 /// torch back, next level, retry). It counts the levels won; a plain run ends once every level has been won
-/// once, and a level not won within <see cref="LevelTimeLimit"/> seconds of game time ends the run as failed.
+/// once, and a level not won within <see cref="LevelTimeLimit"/> seconds of game time, or lost
+/// <see cref="LossesInARow"/> times in a row, ends the run as failed.
 /// </summary>
 internal sealed class AutoplayHook : IFrameHook
 {
     /// <summary>Game seconds a level may take before the run counts it as not won.</summary>
     public const float LevelTimeLimit = 900f;
+
+    /// <summary>
+    /// Times one level may be lost in a row (given up, or the fog's toll) before the run counts it as not won. A
+    /// retry plays the level out anew, so a good player wins within one or two; a third loss means something
+    /// keeps beating it, and more tries would only spend up to <see cref="LevelTimeLimit"/> seconds each.
+    /// Losses the endurance run's own give-ups cause are not counted.
+    /// </summary>
+    public const int LossesInARow = 3;
 
     /// <summary>Game seconds the player looks at the win or lose window before pressing its button.</summary>
     private const float WindowPause = 0.8f;
@@ -26,6 +35,8 @@ internal sealed class AutoplayHook : IFrameHook
     private float _levelTime;
     private float _windowTime;
     private bool _failed;
+    private int _lossesHere;
+    private int _lossesAt = -1;
 
     // A developer's trace of the player's goals: every change of goal and, every few seconds, what it sees.
     private static readonly bool Trace = Environment.GetEnvironmentVariable("LUMBERLIGHT_AUTOPLAY_TRACE") == "1";
@@ -163,12 +174,27 @@ internal sealed class AutoplayHook : IFrameHook
         if (won)
         {
             Wins.Add((index, _levelTime));
+            _lossesAt = -1;
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Autoplay: level {index} won in {_levelTime:0.0} s of game time, {_sight.Torches} torches left"));
             Press.Click(_sight.NextButton);
         }
         else
         {
             Losses++;
+            if (_mischief is not { GaveUp: true })
+            {
+                _lossesHere = _lossesAt == index ? _lossesHere + 1 : 1;
+                _lossesAt = index;
+            }
+
+            if (_lossesHere >= LossesInARow)
+            {
+                Log.Error(string.Create(CultureInfo.InvariantCulture,
+                    $"Autoplay: level {index} was lost {_lossesHere} times in a row (the last after {_levelTime:0.0} s of game time); the run stops"));
+                _failed = true;
+                return true;
+            }
+
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Autoplay: level {index} lost after {_levelTime:0.0} s of game time; retrying"));
             Press.Click(_sight.RetryButton);
         }

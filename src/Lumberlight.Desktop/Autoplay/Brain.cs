@@ -141,8 +141,9 @@ internal sealed class Brain
             return Vector2.Distance(here, nearest) < 1.5f ? Vector2.Zero : WalkInside(sight, nearest, deltaTime);
         }
 
-        // While fetching wood for a dying fire the strays wait; they come back once the fire is safe.
-        if (!_gathering && _torches.WantsBack(sight, out var stepInside))
+        // While fetching wood for a dying fire the strays wait; they come back once the fire is safe. On a detour
+        // too: the walk out would plant each one again at once; they all come back when it ends.
+        if (!_gathering && Detour is null && _torches.WantsBack(sight, out var stepInside))
         {
             // Taking a torch back where only its light reaches leaves the player in the fog: when hurt, walk
             // into the light of the others first.

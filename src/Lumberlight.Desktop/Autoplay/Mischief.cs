@@ -27,6 +27,9 @@ internal sealed class Mischief(int seed)
 
     public int Retries { get; private set; }
 
+    /// <summary>This attempt was given up on purpose (a retry to see), not lost by the player's play.</summary>
+    public bool GaveUp => _gaveUp;
+
     public void NewLevel()
     {
         _sinceLevel = 0f;

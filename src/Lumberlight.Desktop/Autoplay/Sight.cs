@@ -229,6 +229,21 @@ internal sealed class Sight
         return false;
     }
 
+    // The player's own colliders (the body, and the axe's strike capsule, which is switched off and only lends
+    // its radius) walk with the player: taken for ground, they would leave a block where the level began.
+    private static bool OnPlayer(Transform? transform)
+    {
+        for (; transform is not null; transform = transform.parent)
+        {
+            if (transform.gameObject.CompareTag("Player"))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static LevelManager? Manager(GameHost host)
     {
         foreach (var root in host.Scene.RootObjects)
@@ -281,7 +296,7 @@ internal sealed class Sight
         var ground = new Obstacle(new Vector2(-1e4f), new Vector2(1e4f));
         foreach (var collider in _colliders)
         {
-            if (collider.isTrigger || collider.gameObject.CompareTag("Player") || collider.GetComponentInParent<ForestTree>() is not null
+            if (collider.isTrigger || OnPlayer(collider.transform) || collider.GetComponentInParent<ForestTree>() is not null
                 || collider.GetComponentInParent<InventoryResource>() is not null)
             {
                 continue;

@@ -5,12 +5,16 @@ namespace Lumberlight.Desktop.Autoplay;
 /// <summary>
 /// Turns "go there" into a direction that keeps off the rocks, logs, bonfires and walls: of sixteen headings
 /// around the wanted one, the nearest whose next steps are clear. Trees are not avoided: the axe clears them.
-/// When the player has not moved for a while it takes a short sidestep, alternating sides.
+/// Once it has turned to one side of something in the way it keeps to that side until the straight way is clear:
+/// turning to whichever side is nearer afresh every frame sends it left and right by turns in front of a wide
+/// block, and it stays where it is. When the player has not moved for a while it takes a short sidestep,
+/// alternating sides.
 /// </summary>
 internal sealed class Steering
 {
     private const float Margin = 0.45f;
     private const float StuckAfter = 1.2f;
+    private const float KeepSide = 0.5f;
     private static readonly float[] Lookahead = [0.5f, 1.0f, 1.6f];
 
     private Vector2 _lastPlace;
@@ -19,6 +23,11 @@ internal sealed class Steering
     private Vector2 _sidestep;
     private int _side = 1;
 
+    // The side (+1 or −1) it turned to round what blocks the straight way, kept until that way has stayed clear
+    // a moment (at a corner it clears and blocks again by turns).
+    private int _turning;
+    private float _clearFor;
+
     /// <summary>Trees standing next to the player: pushing into them is chopping, not being stuck.</summary>
     public bool Chopping { get; set; }
 
@@ -26,6 +35,8 @@ internal sealed class Steering
     {
         _stillFor = 0f;
         _sidestepLeft = 0f;
+        _turning = 0;
+        _clearFor = 0f;
     }
 
     public Vector2 Towards(Sight sight, Vector2 goal, float deltaTime, bool goalIsSolid)
@@ -45,13 +56,33 @@ internal sealed class Steering
         }
 
         var distance = Vector2.Distance(here, goal);
-        for (var i = 0; i < 16; i++)
+        if (Clear(sight, here, wanted, distance, goal, goalIsSolid))
         {
-            // 0, +22.5°, −22.5°, +45°, … : the nearest clear heading to the wanted one.
-            var turn = ((i + 1) / 2) * (MathF.PI / 8f) * (i % 2 == 0 ? 1f : -1f) * _side;
-            var heading = Flat.Rotate(wanted, turn);
+            _clearFor += deltaTime;
+            _turning = _clearFor > KeepSide ? 0 : _turning;
+            return wanted;
+        }
+
+        _clearFor = 0f;
+
+        // Round the block on the side already taken, as far as need be.
+        for (var k = 1; _turning != 0 && k <= 8; k++)
+        {
+            var heading = Flat.Rotate(wanted, k * (MathF.PI / 8f) * _turning);
             if (Clear(sight, here, heading, distance, goal, goalIsSolid))
             {
+                return heading;
+            }
+        }
+
+        for (var i = 1; i < 16; i++)
+        {
+            // −22.5°, +22.5°, −45°, … : the nearest clear heading to the wanted one.
+            var side = (i % 2 == 0 ? 1 : -1) * _side;
+            var heading = Flat.Rotate(wanted, ((i + 1) / 2) * (MathF.PI / 8f) * side);
+            if (Clear(sight, here, heading, distance, goal, goalIsSolid))
+            {
+                _turning = side;
                 return heading;
             }
         }

@@ -49,6 +49,25 @@ public sealed class AutoplayTests
     }
 
     [Fact]
+    public void A_level_lost_again_and_again_ends_the_run_after_a_few_tries()
+    {
+        // The player gives every attempt up (walks out into the fog): the run stops with a clear error after the
+        // third loss in a row instead of retrying for good.
+        using var rig = new AutoplayRig(0, levelsToWin: 1);
+        for (var frame = 0; frame < 3 * AutoplayHook.LevelTimeLimit * 60 && !rig.Autoplay.Done; frame++)
+        {
+            rig.Autoplay.Brain.GivingUp = true;
+            rig.Run(AutoplayRig.Step);
+        }
+
+        var lines = string.Join('\n', rig.Lines);
+        Assert.True(rig.Autoplay.Done, lines);
+        Assert.Equal(AutoplayHook.LossesInARow, rig.Autoplay.Losses);
+        Assert.Single(rig.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Autoplay: level 0 was lost 3 times in a row", StringComparison.Ordinal));
+        Assert.Equal(Lumberlight.Desktop.Shell.ExitCodes.Failure, rig.Autoplay.Finish(rig.Host));
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_game_frame_for_frame()
     {
         // First Light with the walk south: torches planted and taken back, trees felled beside the player.

@@ -94,6 +94,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         _profile?.Report(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _meshPass.Dispose();
         _meshes.Dispose();
         _shaders.Dispose();
         _grids.Dispose();

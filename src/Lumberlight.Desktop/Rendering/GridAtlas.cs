@@ -25,6 +25,9 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
     private readonly List<(Mesh Mesh, GridShape Shape)> _previous = [];
     private readonly List<uint> _written = [];
     private readonly List<(int X, int Z)> _offsets = [];
+    // The meshes row by row (by lattice z, then x), for the runs of neighbours drawn as one quad.
+    private int[] _rowOrder = [];
+    private long[] _rowKeys = [];
     // Per mesh: its one colour (as RGBA bytes) when every texel of it is alike, else Varied.
     private readonly List<ulong> _flat = [];
     private readonly List<int> _changed = [];
@@ -46,6 +49,10 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
     private float _stepX;
     private float _stepZ;
     private float _y;
+    private readonly GridQuads _quads = new();
+    private Raylib_cs.Color _quadsTint;
+    private bool _quadsStale = true;
+    private int _texturedVertices;
 
     public Material Material { get; } = material;
 
@@ -126,7 +133,7 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
     /// Draws the quad (inside 3D mode, blending on, depth writes off); <paramref name="flat"/> draws shapes in
     /// their vertex colours without a texture.
     /// </summary>
-    public void Draw(Shader flat)
+    public void Draw(Shader flat, Shader textured)
     {
         var color = Material.EffectiveColor;
         if (!Material.unlit)
@@ -136,49 +143,98 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
         }
 
         var tint = GlSpace.Color(color);
+        if (_quadsStale || !Same(tint, _quadsTint))
+        {
+            Build(tint);
+        }
+
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(_texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        _quads.Draw(textured, _texture.Id, 0, _texturedVertices);
+        _quads.Draw(flat, 0, _texturedVertices, _quads.Count - _texturedVertices);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Writes the quads again: the textured meshes in the tint, then the one-colour ones in theirs. Neighbours in a
+    /// row drawn alike (both textured, or both of one colour) go into one quad over both: the same pixels, for far
+    /// fewer triangles.
+    /// </summary>
+    private void Build(Raylib_cs.Color tint)
+    {
+        _quads.Clear();
         if (_flatCount == 0)
         {
-            Quad(0, 0, _width - 1, _height - 1);
+            Quad(0, 0, _width - 1, _height - 1, tint);
         }
         else
         {
-            for (var i = 0; i < _members.Count; i++)
-            {
-                if (_flat[i] == Varied)
-                {
-                    Member(i);
-                }
-            }
+            Runs(tint, textured: true);
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        _texturedVertices = _quads.Count;
         if (_flatCount > 0)
         {
-            Raylib.BeginShaderMode(flat);
-            Rlgl.Begin(DrawMode.Quads);
-            for (var i = 0; i < _members.Count; i++)
-            {
-                var rgba = _flat[i];
-                var a = Times(rgba >> 24, tint.A);
-                if (rgba != Varied && a != 0)
-                {
-                    Rlgl.Color4ub(Times(rgba, tint.R), Times(rgba >> 8, tint.G), Times(rgba >> 16, tint.B), a);
-                    Member(i);
-                }
-            }
-
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndShaderMode();
+            Runs(tint, textured: false);
         }
 
-        Rlgl.EnableBackfaceCulling();
+        _quads.Upload();
+        _quadsTint = tint;
+        _quadsStale = false;
+    }
+
+    /// <summary>The row runs of textured meshes, or of one-colour meshes of the same colour (left out where clear).</summary>
+    private void Runs(Raylib_cs.Color tint, bool textured)
+    {
+        var run = -1;
+        var runEnd = 0;
+        var runColor = default(Raylib_cs.Color);
+        foreach (var i in _rowOrder)
+        {
+            var rgba = _flat[i];
+            Raylib_cs.Color color;
+            if (textured)
+            {
+                if (rgba != Varied)
+                {
+                    continue;
+                }
+
+                color = tint;
+            }
+            else
+            {
+                var a = Times(rgba >> 24, tint.A);
+                if (rgba == Varied || a == 0)
+                {
+                    continue;
+                }
+
+                color = new Raylib_cs.Color(Times(rgba, tint.R), Times(rgba >> 8, tint.G), Times(rgba >> 16, tint.B), a);
+            }
+
+            var (ox, oz) = _offsets[i];
+            var side = _members[i].Shape.Side;
+            if (run >= 0 && oz == _offsets[run].Z && ox == runEnd && side == _members[run].Shape.Side && Same(color, runColor))
+            {
+                runEnd = ox + side - 1;
+                continue;
+            }
+
+            if (run >= 0)
+            {
+                Quad(_offsets[run].X, _offsets[run].Z, runEnd, _offsets[run].Z + _members[run].Shape.Side - 1, runColor);
+            }
+
+            run = i;
+            runEnd = ox + side - 1;
+            runColor = color;
+        }
+
+        if (run >= 0)
+        {
+            Quad(_offsets[run].X, _offsets[run].Z, runEnd, _offsets[run].Z + _members[run].Shape.Side - 1, runColor);
+        }
     }
 
     /// <summary>How many meshes are of one colour (and drawn without the texture, or not at all when clear).</summary>
@@ -186,12 +242,16 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
 
     public void Dispose()
     {
+        _quads.Dispose();
+        _quadsStale = true;
         if (_texture.Id != 0)
         {
             Raylib.UnloadTexture(_texture);
             _texture = default;
         }
     }
+
+    private static bool Same(Raylib_cs.Color a, Raylib_cs.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     // A texel channel times a tint channel, as the texture look-up and the blend would take it.
     private static byte Times(ulong texel, byte tint) => (byte)((((uint)(texel & 0xFF) * tint) + 127) / 255);
@@ -202,6 +262,7 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
     /// </summary>
     private void FindFlat()
     {
+        _quadsStale = true;
         _flatCount = 0;
         for (var i = 0; i < _members.Count; i++)
         {
@@ -230,8 +291,10 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
                 }
 
                 _checkedStamp[i] = _stamp;
-                var was = _flat[i] != Varied;
+                var before = _flat[i];
+                var was = before != Varied;
                 _flat[i] = OneColor(i);
+                _quadsStale |= _flat[i] != before;
                 _flatCount += (_flat[i] != Varied ? 1 : 0) - (was ? 1 : 0);
             }
         }
@@ -351,15 +414,8 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
         _overlapStart.Add(_overlaps.Count);
     }
 
-    private void Member(int i)
-    {
-        var (ox, oz) = _offsets[i];
-        var side = _members[i].Shape.Side;
-        Quad(ox, oz, ox + side - 1, oz + side - 1);
-    }
-
     /// <summary>The quad over vertices (x0, z0)–(x1, z1) of the lattice, each corner at its texel's centre.</summary>
-    private void Quad(int x0, int z0, int x1, int z1)
+    private void Quad(int x0, int z0, int x1, int z1, Raylib_cs.Color color)
     {
         var left = _minX + (x0 * _stepX);
         var right = _minX + (x1 * _stepX);
@@ -369,14 +425,11 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
         var u1 = (x1 + 0.5f) / _width;
         var v0 = (z0 + 0.5f) / _height;
         var v1 = (z1 + 0.5f) / _height;
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex3f(left, _y, near);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex3f(left, _y, far);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex3f(right, _y, far);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex3f(right, _y, near);
+        _quads.Add(
+            new GridQuads.Vertex(new Vector3(left, _y, near), new Vector2(u0, v0), color),
+            new GridQuads.Vertex(new Vector3(left, _y, far), new Vector2(u0, v1), color),
+            new GridQuads.Vertex(new Vector3(right, _y, far), new Vector2(u1, v1), color),
+            new GridQuads.Vertex(new Vector3(right, _y, near), new Vector2(u1, v0), color));
     }
 
     private bool SameMembers()
@@ -450,6 +503,19 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
         }
 
         FindOverlaps();
+        if (_rowOrder.Length != _members.Count)
+        {
+            _rowOrder = new int[_members.Count];
+            _rowKeys = new long[_members.Count];
+        }
+
+        for (var i = 0; i < _rowOrder.Length; i++)
+        {
+            _rowOrder[i] = i;
+            _rowKeys[i] = ((long)_offsets[i].Z << 32) | (uint)_offsets[i].X;
+        }
+
+        Array.Sort(_rowKeys, _rowOrder);
         var max = new Vector3(_minX + ((width - 1) * _stepX), _y, _minZ + ((height - 1) * _stepZ));
         Bounds = Bounds.FromMinMax(new Vector3(_minX, _y, _minZ), max);
         return true;

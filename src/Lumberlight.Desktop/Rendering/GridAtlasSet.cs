@@ -26,6 +26,34 @@ internal sealed class GridAtlasSet : IDisposable
         }
         """;
 
+    private const string TexturedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string TexturedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
     private readonly Dictionary<Key, GridAtlas> _atlases = [];
     private readonly Dictionary<MeshRenderer, Cell> _cells = new(ReferenceEqualityComparer.Instance);
     private readonly List<GridAtlas> _drawable = [];
@@ -33,6 +61,21 @@ internal sealed class GridAtlasSet : IDisposable
     private int _frame;
 
     private Shader _flat;
+    private Shader _textured;
+
+    /// <summary>The atlas texture times the vertex colour.</summary>
+    public Shader TexturedShader
+    {
+        get
+        {
+            if (_textured.Id == 0)
+            {
+                _textured = Raylib.LoadShaderFromMemory(TexturedVertex, TexturedFragment);
+            }
+
+            return _textured;
+        }
+    }
 
     /// <summary>Vertex colours only, no texture: the atlases' meshes of one colour.</summary>
     public Shader FlatShader
@@ -137,6 +180,12 @@ internal sealed class GridAtlasSet : IDisposable
         {
             Raylib.UnloadShader(_flat);
             _flat = default;
+        }
+
+        if (_textured.Id != 0)
+        {
+            Raylib.UnloadShader(_textured);
+            _textured = default;
         }
     }
 

@@ -11,7 +11,7 @@ namespace Lumberlight.Desktop.Rendering;
 /// Draws one camera's mesh renderers: opaque ones grouped by mesh and material into instanced draw calls,
 /// then alpha-blended ones back to front without depth writes.
 /// </summary>
-internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, GridAtlasSet grids)
+internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, GridAtlasSet grids) : IDisposable
 {
     private static readonly Material Fallback = new("Default");
 
@@ -116,10 +116,8 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
             }
             else
             {
-                fixed (Matrix4x4* models = batch.Models)
-                {
-                    Raylib.DrawMeshInstanced(gpu.Mesh, shaders.Get(lit, instanced: true, color), models, batch.Count);
-                }
+                var material = shaders.Get(lit, instanced: true, color);
+                batch.DrawInstanced(ref gpu.Mesh, material.Shader, color);
             }
 
             DrawCalls++;
@@ -154,7 +152,7 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
         {
             if (item.Atlas is not null)
             {
-                item.Atlas.Draw(grids.FlatShader);
+                item.Atlas.Draw(grids.FlatShader, grids.TexturedShader);
                 DrawCalls++;
                 continue;
             }
@@ -195,9 +193,22 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
 
         foreach (var key in _stale)
         {
-            _batches.Remove(key);
+            _batches.Remove(key, out var batch);
+            batch!.Dispose();
         }
 
         _stale.Clear();
+    }
+
+    /// <summary>Frees the batches' buffers.</summary>
+    public void Dispose()
+    {
+        foreach (var batch in _batches.Values)
+        {
+            batch.Dispose();
+        }
+
+        _batches.Clear();
+        _used.Clear();
     }
 }

@@ -81,6 +81,55 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
     }
 
     [DisplayFact]
+    public void ObjectsSharingAMeshShowWhereTheyAreNowWhenOneMovesIsFelledOrMoreComeIn()
+    {
+        // Their matrices stay on the GPU between frames: a move, a felled object or a batch outgrowing its buffer
+        // must each show in the very next frame.
+        AddCamera(depth: 0f, mask: -1);
+        var shared = MeshBuilder.Box(0.5f);
+        var material = new Material("Flat") { color = Color.Red, unlit = true };
+        GameObject Add(Vector3 at)
+        {
+            var go = AddBox(at, Color.White);
+            go.GetComponent<MeshFilter>()!.sharedMesh = shared;
+            go.GetComponent<MeshRenderer>()!.sharedMaterial = material;
+            return go;
+        }
+
+        var left = Add(new Vector3(-2f, 0f, 0f));
+        Add(new Vector3(0f, 0f, 0f));
+        var right = Add(new Vector3(2f, 0f, 0f));
+        var red = new RlColor(255, 0, 0, 255);
+        var black = new RlColor(0, 0, 0, 255);
+        RlColor At(RlColor[] pixels, float x, float y)
+        {
+            // The camera is 5 units back with a 60° view: world units to pixels at the boxes' depth.
+            var perUnit = H / (2f * 5f * MathF.Tan(30f * MathF.PI / 180f));
+            return pixels[((int)((H / 2f) - (y * perUnit)) * W) + (int)((W / 2f) + (x * perUnit))];
+        }
+
+        var first = window.Frame(_host);
+        Assert.Equal((red, red, red), (At(first, -2f, 0f), At(first, 0f, 0f), At(first, 2f, 0f)));
+
+        left.transform.position = new Vector3(-2f, 1.5f, 0f);
+        EngineObject.Destroy(right);
+        var moved = window.Frame(_host);
+        Assert.Equal((red, black, red), (At(moved, -2f, 1.5f), At(moved, -2f, 0f), At(moved, 0f, 0f)));
+
+        // A destroyed object goes at the end of its frame.
+        var felled = window.Frame(_host);
+        Assert.Equal((red, red, black), (At(felled, -2f, 1.5f), At(felled, 0f, 0f), At(felled, 2f, 0f)));
+
+        for (var i = 0; i < 12; i++)
+        {
+            Add(new Vector3((i % 6) - 2.5f, (i / 6) - 1.5f, 0f));
+        }
+
+        var more = window.Frame(_host);
+        Assert.Equal((red, red, red, black), (At(more, 2.5f, -0.5f), At(more, -2.5f, -1.5f), At(more, -2f, 1.5f), At(more, 2f, 0f)));
+    }
+
+    [DisplayFact]
     public void GridCellsDrawnAsOneTextureLookLikeTheSameGridDrawnAsAMesh()
     {
         var whole = RenderGrid(cells: 1);

@@ -202,7 +202,7 @@ internal sealed class Brain
         // Turned to the other goal a moment ago: keep at it a while.
         if (_holdFor <= 0f)
         {
-            if (sight.Fire < 0.45f && sight.Wood < 4)
+            if (sight.Fire < 0.45f && sight.Wood < 4 && !WinsFirst(sight, target))
             {
                 _gathering = true;
             }
@@ -255,6 +255,23 @@ internal sealed class Brain
         return Vector2.Distance(here, anchorAt) > 4.5f && Vector2.Distance(here, point) > 1.5f
             ? WalkInside(sight, anchorAt, deltaTime)
             : Walk(sight, point, deltaTime);
+    }
+
+    // The last cold bonfire lies a few torches from the network, the torches are in hand and the fire lasts the
+    // walk there and the planting: lighting it wins the level, so it comes before fetching wood.
+    private bool WinsFirst(Sight sight, Vector2? target)
+    {
+        if (target is not { } aim || sight.Unlit.Count != 1)
+        {
+            return false;
+        }
+
+        var anchor = sight.Members[sight.NearestMember(aim)].At;
+        var chain = MathF.Max(0f, Vector2.Distance(anchor, aim) - RingPoint.Lights);
+        // One torch more than a straight chain takes: the ring walk seldom plants in a straight line.
+        var torches = (int)MathF.Ceiling(chain / RingPoint.PlantsAt) + 1;
+        var seconds = (Vector2.Distance(sight.Player, anchor) + chain) * 1.3f / Gauges.Pace;
+        return sight.Torches >= torches && _gauges.FireLeft(sight.Fire) > seconds + 10f;
     }
 
     // Health a stay of so many seconds in the fog costs, with a margin.

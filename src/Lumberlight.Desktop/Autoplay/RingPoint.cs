@@ -17,8 +17,8 @@ internal static class RingPoint
 
     // A torch lights a cold bonfire within 5.5 of it; the walk plants it where it first reaches the ring's inner
     // edge, a little short of the point aimed at.
-    private const float Lights = 5.4f;
-    private const float PlantsAt = 5.0f;
+    public const float Lights = 5.4f;
+    public const float PlantsAt = 5.0f;
     private static readonly List<(float Distance, int Index)> _order = [];
 
     public static (int Anchor, Vector2 Point) Find(Sight sight, Vector2 target)

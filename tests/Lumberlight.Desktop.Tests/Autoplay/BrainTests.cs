@@ -5,7 +5,8 @@ namespace Lumberlight.Desktop.Tests.Autoplay;
 
 /// <summary>
 /// The built-in player's choices in small scenes laid out by hand: one lit bonfire at the origin whose light
-/// reaches 6, a cold bonfire far east, and the player just inside the light.
+/// reaches 6, a cold bonfire far east (further than the six torches in hand reach), and the player just inside
+/// the light.
 /// </summary>
 public sealed class BrainTests
 {
@@ -226,6 +227,30 @@ public sealed class BrainTests
         Assert.Equal("giving up", brain.Doing);
     }
 
+    [Theory]
+    [InlineData(0.44f, "planting torches")]
+    [InlineData(0.08f, "felling a tree")]
+    public void The_last_cold_bonfire_a_few_torches_away_is_lit_before_wood_is_fetched(float fire, string doing)
+    {
+        // The chain to the level's last cold bonfire has four torches to go and ten in hand, and the fire just
+        // fell below where wood is fetched: lighting it wins the level, so while the fire lasts the walk it is
+        // lit first (going for wood cost Ember Ridge its spare torches on the way to far trees). A fire that
+        // would go out on the way is fed first.
+        var sight = Scene(fire, wood: 0, health: 1f, tree: new Vector2(-3f, 3f));
+        sight.Torches = 10;
+        for (var i = 1; i <= 4; i++)
+        {
+            sight.Members.Add(new Member(new Vector2(i * 5.25f, 0f), 6f, IsTorch: true));
+        }
+
+        var brain = new Brain();
+        brain.NewLevel();
+
+        brain.Decide(sight, Frame, out _);
+
+        Assert.Equal(doing, brain.Doing);
+    }
+
     private static Sight Scene(float fire, int wood, float health, Vector2 tree)
     {
         var sight = new Sight
@@ -234,7 +259,7 @@ public sealed class BrainTests
             Fire = fire,
             Wood = wood,
             Health = health,
-            Torches = 10,
+            Torches = 6,
             Ground = new Obstacle(new Vector2(-50f), new Vector2(50f)),
         };
         sight.Members.Add(new Member(Vector2.Zero, 6f, IsTorch: false));

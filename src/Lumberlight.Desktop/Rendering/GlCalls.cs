@@ -12,6 +12,8 @@ internal static unsafe class GlCalls
 {
     public const uint SamplesPassed = 0x8914;
     public const uint QueryResult = 0x8866;
+    public const int FloatType = 0x1406;
+    public const int UnsignedByteType = 0x1401;
 
     public static readonly delegate* unmanaged<void> Flush;
     public static readonly delegate* unmanaged<void> Finish;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 using Lumberlight.Engine.Rendering;
 using RlColor = Raylib_cs.Color;
 
@@ -33,6 +34,10 @@ internal static class GlSpace
     }
 
     public static RlColor Color(Engine.Color c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+
+    /// <summary>The model-view-projection matrix rlgl draws with now (inside 3D mode), for a draw of our own.</summary>
+    public static Matrix4x4 CurrentMvp() =>
+        Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
 
     public static byte Byte(float v) => (byte)((v <= 0f ? 0f : v >= 1f ? 1f : v) * 255f + 0.5f);
 }

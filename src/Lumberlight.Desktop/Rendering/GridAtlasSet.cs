@@ -60,36 +60,14 @@ internal sealed class GridAtlasSet : IDisposable
     private readonly List<MeshRenderer> _stale = [];
     private int _frame;
 
-    private Shader _flat;
-    private Shader _textured;
+    private readonly LazyShader _flat = new(FlatVertex, MeshShaders.Fragment);
+    private readonly LazyShader _textured = new(TexturedVertex, TexturedFragment);
 
     /// <summary>The atlas texture times the vertex colour.</summary>
-    public Shader TexturedShader
-    {
-        get
-        {
-            if (_textured.Id == 0)
-            {
-                _textured = Raylib.LoadShaderFromMemory(TexturedVertex, TexturedFragment);
-            }
-
-            return _textured;
-        }
-    }
+    public Shader TexturedShader => _textured.Get();
 
     /// <summary>Vertex colours only, no texture: the atlases' meshes of one colour.</summary>
-    public Shader FlatShader
-    {
-        get
-        {
-            if (_flat.Id == 0)
-            {
-                _flat = Raylib.LoadShaderFromMemory(FlatVertex, MeshShaders.Fragment);
-            }
-
-            return _flat;
-        }
-    }
+    public Shader FlatShader => _flat.Get();
 
     /// <summary>The atlases drawn this frame.</summary>
     public IReadOnlyList<GridAtlas> Drawable => _drawable;
@@ -176,17 +154,8 @@ internal sealed class GridAtlasSet : IDisposable
         }
 
         _atlases.Clear();
-        if (_flat.Id != 0)
-        {
-            Raylib.UnloadShader(_flat);
-            _flat = default;
-        }
-
-        if (_textured.Id != 0)
-        {
-            Raylib.UnloadShader(_textured);
-            _textured = default;
-        }
+        _flat.Dispose();
+        _textured.Dispose();
     }
 
     private void ForgetGone()

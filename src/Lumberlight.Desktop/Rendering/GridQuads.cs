@@ -10,8 +10,6 @@ namespace Lumberlight.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class GridQuads : IDisposable
 {
-    private const int FloatType = 0x1406;
-    private const int UnsignedByteType = 0x1401;
 
     private Vertex[] _vertices = new Vertex[64];
     private int _count;
@@ -62,11 +60,11 @@ internal sealed unsafe class GridQuads : IDisposable
                 _array = Rlgl.LoadVertexArray();
                 Rlgl.EnableVertexArray(_array);
                 _buffer = Rlgl.LoadVertexBuffer(data, _capacity * sizeof(Vertex), true);
-                Rlgl.SetVertexAttribute(0, 3, FloatType, false, sizeof(Vertex), 0);
+                Rlgl.SetVertexAttribute(0, 3, GlCalls.FloatType, false, sizeof(Vertex), 0);
                 Rlgl.EnableVertexAttribute(0);
-                Rlgl.SetVertexAttribute(1, 2, FloatType, false, sizeof(Vertex), 12);
+                Rlgl.SetVertexAttribute(1, 2, GlCalls.FloatType, false, sizeof(Vertex), 12);
                 Rlgl.EnableVertexAttribute(1);
-                Rlgl.SetVertexAttribute(3, 4, UnsignedByteType, true, sizeof(Vertex), 20);
+                Rlgl.SetVertexAttribute(3, 4, GlCalls.UnsignedByteType, true, sizeof(Vertex), 20);
                 Rlgl.EnableVertexAttribute(3);
                 Rlgl.DisableVertexArray();
                 Rlgl.DisableVertexBuffer();
@@ -90,7 +88,7 @@ internal sealed unsafe class GridQuads : IDisposable
         }
 
         Rlgl.EnableShader(shader.Id);
-        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        var mvp = GlSpace.CurrentMvp();
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         if (texture != 0)
         {

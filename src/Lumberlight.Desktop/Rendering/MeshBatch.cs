@@ -12,7 +12,6 @@ namespace Lumberlight.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class MeshBatch(Mesh mesh, Material material) : IDisposable
 {
-    private const int FloatType = 0x1406;
 
     private Matrix4x4[] _models = new Matrix4x4[8];
     // The matrices in the buffer, as the shader reads them (column by column), and how many.
@@ -59,7 +58,7 @@ internal sealed unsafe class MeshBatch(Mesh mesh, Material material) : IDisposab
             Rlgl.SetUniform(diffuse, &c, (int)ShaderUniformDataType.Vec4, 1);
         }
 
-        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        var mvp = GlSpace.CurrentMvp();
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         Rlgl.EnableVertexArray(gpu.VaoId);
         Rlgl.EnableVertexBuffer(_buffer);
@@ -67,7 +66,7 @@ internal sealed unsafe class MeshBatch(Mesh mesh, Material material) : IDisposab
         for (var i = 0u; i < 4; i++)
         {
             Rlgl.EnableVertexAttribute(location + i);
-            Rlgl.SetVertexAttribute(location + i, 4, FloatType, false, sizeof(Matrix4x4), (int)i * sizeof(Vector4));
+            Rlgl.SetVertexAttribute(location + i, 4, GlCalls.FloatType, false, sizeof(Matrix4x4), (int)i * sizeof(Vector4));
             Rlgl.SetVertexAttributeDivisor(location + i, 1);
         }
 

@@ -41,7 +41,7 @@ internal sealed class ParticlePass : IDisposable
         }
         """;
 
-    private Shader _shader;
+    private readonly LazyShader _shader = new(Vertex, Fragment);
 
     public int Drawn { get; private set; }
 
@@ -88,12 +88,7 @@ internal sealed class ParticlePass : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 Raylib.BeginBlendMode(BlendMode.Alpha);
-                if (_shader.Id == 0)
-                {
-                    _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-                }
-
-                Raylib.BeginShaderMode(_shader);
+                Raylib.BeginShaderMode(_shader.Get());
                 Rlgl.Begin(DrawMode.Quads);
             }
 
@@ -115,14 +110,7 @@ internal sealed class ParticlePass : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        if (_shader.Id != 0)
-        {
-            Raylib.UnloadShader(_shader);
-            _shader = default;
-        }
-    }
+    public void Dispose() => _shader.Dispose();
 
     private static void Quad(Vector3 center, Vector3 right, Vector3 up, Raylib_cs.Color color)
     {

@@ -10,7 +10,8 @@ namespace Lumberlight.Desktop.Rendering;
 /// LUMBERLIGHT_RENDER_PROFILE: "total" finishes the GPU's work at the end of the frame and times the whole
 /// drawing; "time" finishes the GPU's work after each pass and times it (and, apart, the
 /// time its calls took before the finish), "pixels" counts the
-/// samples each pass writes (its overdraw), "skip=fog+ui" leaves passes out, "cpu" times with this thread's processor time (for
+/// samples each pass writes (its overdraw), "skip=fog+ui" leaves passes out, "alternate" leaves them out only in
+/// every other block of 30 frames (the frame-times file then compares with and without inside one run), "cpu" times with this thread's processor time (for
 /// LP_NUM_THREADS=0); parts are joined by commas. The
 /// medians are logged when the window closes. Off (and free) when the variable is unset.
 /// </summary>
@@ -32,6 +33,7 @@ internal sealed unsafe class RenderProfile
     private readonly List<long>[] _samples = new List<long>[Passes.Length];
     private readonly List<double> _totalMs = [];
     private readonly bool _total;
+    private readonly bool _alternate;
     private double _frameStart;
     private uint _query;
     private double _start;
@@ -56,6 +58,10 @@ internal sealed unsafe class RenderProfile
             else if (part == "time")
             {
                 _time = GlCalls.Finish != null;
+            }
+            else if (part == "alternate")
+            {
+                _alternate = true;
             }
             else if (part == "pixels")
             {
@@ -88,7 +94,11 @@ internal sealed unsafe class RenderProfile
         return profile;
     }
 
-    public bool Skips(RenderPass pass) => _skipped.Contains(pass);
+    /// <summary>Whether this frame leaves the pass out: with "alternate", in frames 30–59, 90–119 and so on of the drawn ones.</summary>
+    public bool Skips(RenderPass pass) => _skipped.Contains(pass) && (!_alternate || InOddBlock);
+
+    // The frame-times file counts drawn frames from 1.
+    private bool InOddBlock => ((_frames + 1) / 30) % 2 == 1;
 
     public void Begin(RenderPass pass)
     {
@@ -192,7 +202,7 @@ internal sealed unsafe class RenderProfile
             text.Append(CultureInfo.InvariantCulture, $" {Passes[i]}");
             if (_skipped.Contains(Passes[i]))
             {
-                text.Append(" skipped;");
+                text.Append(_alternate ? " skipped every other 30 frames;" : " skipped;");
                 continue;
             }
 

@@ -63,6 +63,33 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
     }
 
     [DisplayFact]
+    public void AClearStartedAheadOfAFrameLeavesNothingOfTheLastFrameAndGivesWayToANewColour()
+    {
+        var red = new RlColor(255, 0, 0, 255);
+        var green = new RlColor(0, 255, 0, 255);
+        var camera = AddCamera(depth: 0f, mask: -1);
+        camera.backgroundColor = Color.Red;
+        var box = AddBox(new Vector3(-2f, 0f, 0f), Color.Green);
+        var (stood, _) = MeanX(window.Frame(_host), green);
+
+        // The frame's clear is the one started ahead: where the box stood must be background again.
+        window.Renderer.ClearAhead();
+        box.transform.position = new Vector3(2f, 0f, 0f);
+        var moved = window.Frame(_host);
+
+        // The frame needs another colour than the clear started ahead: it clears again.
+        window.Renderer.ClearAhead();
+        camera.backgroundColor = Color.Blue;
+        var recoloured = window.Frame(_host);
+
+        var (x, count) = MeanX(moved, green);
+        Assert.True(count > 100 && x > W * 0.6f, $"{count} green pixels centred at x = {x}");
+        Assert.Equal(red, moved[(H / 2 * W) + (int)stood]);
+        Assert.Equal(new RlColor(0, 0, 255, 255), recoloured[W + 1]);
+        Assert.Equal(green, recoloured[(H / 2 * W) + (int)x]);
+    }
+
+    [DisplayFact]
     public void NewVertexColoursShowInTheNextFrameWithoutANewUpload()
     {
         AddCamera(depth: 0f, mask: -1);

@@ -29,6 +29,8 @@ internal sealed class FrameRenderer : IDisposable
         _profile = RenderProfile.FromEnvironment(now);
     }
 
+    internal ParticlePass Particles => _particles;
+
     public void Draw(GameHost host)
     {
         _profile?.BeginFrame();

@@ -1,3 +1,5 @@
+using Lumberlight.Engine.Rendering;
+
 namespace Lumberlight.Engine;
 
 /// <summary>
@@ -61,7 +63,19 @@ public sealed class GameObject : EngineObject
     public int layer
     {
         get => _layer;
-        set => _layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31.");
+        set
+        {
+            if (value is < 0 or > 31)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31.");
+            }
+
+            if (value != _layer)
+            {
+                _layer = value;
+                ShapeChanges.Note();
+            }
+        }
     }
 
     public bool activeSelf => _activeSelf;
@@ -154,9 +168,20 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         Components.Add(component);
+        if (component is MeshFilter)
+        {
+            ShapeChanges.Note();
+        }
     }
 
-    internal void RemoveComponent(Component component) => Components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        Components.Remove(component);
+        if (component is MeshFilter)
+        {
+            ShapeChanges.Note();
+        }
+    }
 
     public T? GetComponent<T>()
         where T : class

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumberlight.Engine.Rendering;
 
 namespace Lumberlight.Engine;
 
@@ -15,6 +16,8 @@ public sealed class Transform : Component
     private Transform? _parent;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    private Renderer[] _renderers = [];
+    private int _rendererCount;
 
     /// <summary>Grows every time this transform or one of its ancestors moves; renderers compare it.</summary>
     public uint Version { get; private set; }
@@ -290,10 +293,39 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>From now on every move of this transform or an ancestor marks the renderer's bounds for a new look.</summary>
+    internal void AddRenderer(Renderer renderer)
+    {
+        if (_rendererCount == _renderers.Length)
+        {
+            Array.Resize(ref _renderers, Math.Max(1, _rendererCount * 2));
+        }
+
+        _renderers[_rendererCount++] = renderer;
+    }
+
+    internal void RemoveRenderer(Renderer renderer)
+    {
+        var index = Array.IndexOf(_renderers, renderer, 0, _rendererCount);
+        if (index < 0)
+        {
+            return;
+        }
+
+        _rendererCount--;
+        _renderers[index] = _renderers[_rendererCount];
+        _renderers[_rendererCount] = null!;
+    }
+
     private void MarkDirty()
     {
         _dirty = true;
         Version++;
+        for (var i = 0; i < _rendererCount; i++)
+        {
+            _renderers[i].BoundsMoved = true;
+        }
+
         foreach (var child in _children)
         {
             child.MarkDirty();

@@ -164,6 +164,7 @@ public sealed class Mesh
 
     public void RecalculateBounds()
     {
+        ShapeChanges.Note();
         if (_vertices.Length == 0)
         {
             bounds = default;

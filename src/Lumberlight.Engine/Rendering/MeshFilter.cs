@@ -14,6 +14,7 @@ public sealed class MeshFilter : Component
         {
             _sharedMesh = value;
             _ownsMesh = false;
+            ShapeChanges.Note();
         }
     }
 
@@ -29,6 +30,7 @@ public sealed class MeshFilter : Component
             {
                 _sharedMesh = _sharedMesh.Copy(_sharedMesh.name + " Instance");
                 _ownsMesh = true;
+                ShapeChanges.Note();
             }
 
             return _sharedMesh;
@@ -37,6 +39,7 @@ public sealed class MeshFilter : Component
         {
             _sharedMesh = value;
             _ownsMesh = value is not null;
+            ShapeChanges.Note();
         }
     }
 }

@@ -79,6 +79,18 @@ public abstract class Renderer : Component
 
     internal int RegistryIndex { get; set; } = -1;
 
+    // What the visibility tests last took of this renderer: its world bounds (if it has any) and its layer's bit.
+    // Kept until the object moves (BoundsMoved) or some shape changes (see ShapeChanges).
+    internal Bounds CullBounds;
+    internal bool CullHasBounds;
+    internal int CullLayerBit;
+
+    /// <summary>Set by every move of the object or an ancestor: the kept bounds need a new look.</summary>
+    internal bool BoundsMoved = true;
+
+    /// <summary>Whether <see cref="PrepareForCulling"/> does something, so that the tests call it each frame.</summary>
+    internal virtual bool PreparesForCulling => false;
+
     /// <summary>World bounds of what is drawn; false when there is nothing to draw.</summary>
     public abstract bool TryGetWorldBounds(out Bounds worldBounds);
 

@@ -40,6 +40,8 @@ public sealed class TrailRenderer : Renderer
 
     public void Clear() => _count = 0;
 
+    internal override bool PreparesForCulling => true;
+
     internal override void PrepareForCulling(float now)
     {
         _now = now;

@@ -4,7 +4,8 @@ namespace Lumberlight.Engine.Rendering;
 /// Knows every enabled renderer and camera. Before drawing, each frame, it tests every renderer's world bounds
 /// against every enabled camera that draws the renderer's layer, and tells the renderer's object through
 /// OnBecameVisible when some camera starts to see it and OnBecameInvisible when none sees it any more.
-/// A renderer that is disabled or destroyed while visible becomes invisible at once.
+/// A renderer that is disabled or destroyed while visible becomes invisible at once. The bounds and layer of a
+/// renderer are kept from one frame to the next until its object moves or a shape changes (see ShapeChanges).
 /// </summary>
 public sealed class VisibilitySystem : EngineSystem
 {
@@ -14,6 +15,8 @@ public sealed class VisibilitySystem : EngineSystem
     private Renderer[] _snapshot = new Renderer[64];
     private Frustum[] _frusta = new Frustum[4];
     private int[] _masks = new int[4];
+    private readonly List<Renderer> _prepared = [];
+    private int _shapesSeen;
 
     public override int Order => 1000;
 
@@ -35,6 +38,12 @@ public sealed class VisibilitySystem : EngineSystem
 
         renderer.RegistryIndex = _renderers.Count;
         _renderers.Add(renderer);
+        renderer.BoundsMoved = true;
+        renderer.transform.AddRenderer(renderer);
+        if (renderer.PreparesForCulling)
+        {
+            _prepared.Add(renderer);
+        }
     }
 
     internal void Unregister(Renderer renderer)
@@ -54,6 +63,12 @@ public sealed class VisibilitySystem : EngineSystem
 
         _renderers.RemoveAt(last);
         renderer.RegistryIndex = -1;
+        renderer.transform.RemoveRenderer(renderer);
+        if (renderer.PreparesForCulling)
+        {
+            _prepared.Remove(renderer);
+        }
+
         if (renderer.isVisible)
         {
             renderer.isVisible = false;
@@ -91,6 +106,13 @@ public sealed class VisibilitySystem : EngineSystem
             _masks[i] = cam.cullingMask;
         }
 
+        var time = Host.Clock.time;
+        foreach (var r in _prepared)
+        {
+            r.PrepareForCulling(time);
+            r.BoundsMoved = true;
+        }
+
         // Callbacks may enable or disable renderers: walk a snapshot and skip those that left.
         var count = _renderers.Count;
         if (_snapshot.Length < count)
@@ -99,12 +121,12 @@ public sealed class VisibilitySystem : EngineSystem
         }
 
         _renderers.CopyTo(_snapshot);
-        var time = Host.Clock.time;
-        for (var i = 0; i < count; i++)
-        {
-            _snapshot[i].PrepareForCulling(time);
-        }
 
+        // A renderer's bounds and layer are taken again only when it moved or some shape changed since the last
+        // look; a change a callback makes below is seen by the renderers after it, and by all in the next frame.
+        var shapes = ShapeChanges.Version;
+        var lookAgain = shapes != _shapesSeen;
+        _shapesSeen = shapes;
         for (var i = 0; i < count; i++)
         {
             var r = _snapshot[i];
@@ -113,13 +135,20 @@ public sealed class VisibilitySystem : EngineSystem
                 continue;
             }
 
-            var seen = false;
-            if (r.TryGetWorldBounds(out var box))
+            if (lookAgain || r.BoundsMoved)
             {
-                var bit = 1 << r.gameObject.layer;
+                r.BoundsMoved = false;
+                r.CullHasBounds = r.TryGetWorldBounds(out r.CullBounds);
+                r.CullLayerBit = 1 << r.gameObject.layer;
+            }
+
+            var seen = false;
+            if (r.CullHasBounds)
+            {
+                var bit = r.CullLayerBit;
                 for (var c = 0; c < cameraCount && !seen; c++)
                 {
-                    seen = (_masks[c] & bit) != 0 && _frusta[c].Intersects(box);
+                    seen = (_masks[c] & bit) != 0 && _frusta[c].Intersects(r.CullBounds);
                 }
             }
 
@@ -127,6 +156,7 @@ public sealed class VisibilitySystem : EngineSystem
             {
                 r.isVisible = seen;
                 Notify(r, seen ? Callback.OnBecameVisible : Callback.OnBecameInvisible);
+                lookAgain |= ShapeChanges.Version != shapes;
             }
         }
 

@@ -168,6 +168,141 @@ public sealed class VisibilityTests : IDisposable
         }
     }
 
+    // The tests keep what they took of a renderer until it moves or some shape changes: every kind of change
+    // must still be seen in the very next frame, after frames in which nothing changed.
+    [Theory]
+    [InlineData("move it behind the camera", false)]
+    [InlineData("move its parent behind the camera", false)]
+    [InlineData("put it under a parent behind the camera", false)]
+    [InlineData("swap in an empty mesh", false)]
+    [InlineData("take its mesh away", false)]
+    [InlineData("set new vertices behind the camera", false)]
+    [InlineData("write the vertices in place behind the camera", false)]
+    [InlineData("move the vertices of its own copy of the mesh", false)]
+    [InlineData("move it to a layer the camera leaves out", false)]
+    [InlineData("destroy its filter", false)]
+    [InlineData("switch it off, move it behind and switch it on", false)]
+    [InlineData("deactivate the object, move it behind and activate it", false)]
+    [InlineData("give it a filter only later", true)]
+    [InlineData("move it back in front of the camera", true)]
+    [InlineData("grow it into view from beside the view", true)]
+    [InlineData("bring it back to a layer the camera draws", true)]
+    public void A_kept_look_follows_every_change_in_the_next_frame(string change, bool visibleAfter)
+    {
+        var camera = MakeCamera();
+        camera.cullingMask = ~(1 << 8);
+        var parent = new GameObject("Parent");
+        var go = new GameObject("Cube", parent.transform);
+        go.transform.position = new Vector3(0f, 0f, 10f);
+        var mesh = MeshBuilder.Box(1f);
+        var filter = change == "give it a filter only later" ? null : go.AddComponent<MeshFilter>();
+        if (filter is not null)
+        {
+            filter.sharedMesh = mesh;
+        }
+
+        var renderer = go.AddComponent<MeshRenderer>();
+        var probe = go.AddComponent<VisibilityProbe>();
+        var behind = new Vector3(0f, 0f, -30f);
+        switch (change)
+        {
+            case "move it back in front of the camera": go.transform.position = behind; break;
+            case "bring it back to a layer the camera draws": go.layer = 8; break;
+            case "grow it into view from beside the view": go.transform.position = new Vector3(11.5f, 0f, 10f); break;
+        }
+
+        _host.RunFrames(4);
+        Assert.Equal(!visibleAfter, renderer.isVisible);
+
+        switch (change)
+        {
+            case "move it behind the camera": go.transform.position = behind; break;
+            case "move its parent behind the camera": parent.transform.position = behind; break;
+            case "put it under a parent behind the camera":
+                var far = new GameObject("Far");
+                far.transform.position = behind;
+                go.transform.SetParent(far.transform, false);
+                break;
+            case "swap in an empty mesh": filter!.sharedMesh = new Mesh(); break;
+            case "take its mesh away": filter!.sharedMesh = null; break;
+            case "set new vertices behind the camera": mesh.vertices = mesh.vertices.Select(v => v + new Vector3(0f, 0f, -40f)).ToArray(); break;
+            case "write the vertices in place behind the camera":
+                var vertices = mesh.vertices;
+                for (var i = 0; i < vertices.Length; i++)
+                {
+                    vertices[i] += new Vector3(0f, 0f, -40f);
+                }
+
+                mesh.MarkGeometryChanged();
+                break;
+            case "move the vertices of its own copy of the mesh":
+                var own = filter!.mesh!;
+                own.vertices = own.vertices.Select(v => v + new Vector3(0f, 0f, -40f)).ToArray();
+                break;
+            case "move it to a layer the camera leaves out": go.layer = 8; break;
+            case "destroy its filter":
+                EngineObject.Destroy(filter!);
+                _host.RunFrame(0.016f); // the filter goes at the end of this frame
+                break;
+            case "switch it off, move it behind and switch it on":
+                renderer.enabled = false;
+                go.transform.position = behind;
+                renderer.enabled = true;
+                break;
+            case "deactivate the object, move it behind and activate it":
+                go.SetActive(false);
+                go.transform.position = behind;
+                go.SetActive(true);
+                break;
+            case "give it a filter only later": go.AddComponent<MeshFilter>().sharedMesh = mesh; break;
+            case "move it back in front of the camera": go.transform.position = new Vector3(0f, 0f, 10f); break;
+            case "bring it back to a layer the camera draws": go.layer = 0; break;
+            case "grow it into view from beside the view": go.transform.localScale = new Vector3(4f); break;
+        }
+
+        _host.RunFrame(0.016f);
+        Assert.Equal(visibleAfter, renderer.isVisible);
+        Assert.Equal(visibleAfter ? "visible" : "invisible", probe.Calls[^1]);
+    }
+
+    [Fact]
+    public void Moving_trails_and_parents_with_several_renderers_keep_every_look_current()
+    {
+        MakeCamera();
+        var parent = new GameObject("Parent");
+        var a = new GameObject("A", parent.transform);
+        a.transform.position = new Vector3(-1f, 0f, 10f);
+        a.AddComponent<MeshFilter>().sharedMesh = _cube;
+        var renderer = a.AddComponent<MeshRenderer>();
+        var trail = a.AddComponent<TrailRenderer>();
+        trail.time = 10f;
+        var b = new GameObject("B", parent.transform);
+        b.transform.position = new Vector3(1f, 0f, 10f);
+        b.AddComponent<MeshFilter>().sharedMesh = _cube;
+        var other = b.AddComponent<MeshRenderer>();
+        _host.RunFrames(3);
+        Assert.True(renderer.isVisible && trail.isVisible && other.isVisible);
+
+        parent.transform.position = new Vector3(0f, 0f, -40f);
+        _host.RunFrame(0.016f);
+        Assert.False(renderer.isVisible);
+        Assert.False(other.isVisible);
+        Assert.True(trail.isVisible); // its old points still stand in view
+
+        trail.time = 0.01f;
+        _host.RunFrames(2);
+        Assert.False(trail.isVisible); // only the point behind the camera is left
+
+        other.enabled = false;
+        parent.transform.position = Vector3.Zero;
+        _host.RunFrame(0.016f);
+        Assert.True(renderer.isVisible);
+        Assert.False(other.isVisible);
+        other.enabled = true;
+        _host.RunFrame(0.016f);
+        Assert.True(other.isVisible);
+    }
+
     [Fact]
     public void Main_camera_is_the_enabled_one_tagged_MainCamera()
     {

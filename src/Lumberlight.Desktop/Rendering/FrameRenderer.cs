@@ -22,6 +22,10 @@ internal sealed class FrameRenderer : IDisposable
     private readonly UiPass _ui = new();
     private readonly RenderProfile? _profile;
 
+    // The colour and window size of the last frame's first clear, and of the clear started ahead of this frame.
+    private (Raylib_cs.Color Color, int Width, int Height)? _lastClear;
+    private (Raylib_cs.Color Color, int Width, int Height)? _clearAhead;
+
     /// <param name="now">The host's clock in seconds, for the developer profile (see <see cref="RenderProfile"/>).</param>
     public FrameRenderer(Func<double>? now = null)
     {
@@ -31,6 +35,25 @@ internal sealed class FrameRenderer : IDisposable
 
     internal ParticlePass Particles => _particles;
 
+    /// <summary>
+    /// Starts the next frame's clear before the game updates it, in the colour of the last frame's first clear,
+    /// so that a software OpenGL fills the window on its own threads meanwhile. <see cref="Draw"/> clears again
+    /// only when its frame needs another colour or the window's size changed; without this call it clears as usual.
+    /// </summary>
+    public void ClearAhead()
+    {
+        _clearAhead = null;
+        if (_lastClear is not { } last || last.Width != Raylib.GetRenderWidth() || last.Height != Raylib.GetRenderHeight())
+        {
+            return;
+        }
+
+        Rlgl.ClearColor(last.Color.R, last.Color.G, last.Color.B, last.Color.A);
+        Rlgl.ClearScreenBuffers();
+        GlCalls.Submit();
+        _clearAhead = last;
+    }
+
     public void Draw(GameHost host)
     {
         _profile?.BeginFrame();
@@ -38,7 +61,7 @@ internal sealed class FrameRenderer : IDisposable
         var cameras = visibility?.CamerasByDepth;
         if (visibility is null || cameras is null || cameras.Count == 0)
         {
-            Raylib.ClearBackground(NoCameraColor);
+            ClearWindow(NoCameraColor);
         }
         else
         {
@@ -71,7 +94,7 @@ internal sealed class FrameRenderer : IDisposable
 
         if (first < 0)
         {
-            Raylib.ClearBackground(NoCameraColor);
+            ClearWindow(NoCameraColor);
             return;
         }
 
@@ -109,18 +132,27 @@ internal sealed class FrameRenderer : IDisposable
     /// camera's drawing goes: a later camera's depth clear is left out when nothing it draws tests depth
     /// (<paramref name="testsDepth"/> false), which spares a software OpenGL a pass over the whole window.
     /// </summary>
-    private static bool Clear(Camera camera, bool first, bool testsDepth)
+    private bool Clear(Camera camera, bool first, bool testsDepth)
     {
         switch (camera.clearFlags)
         {
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(GlSpace.Color(camera.backgroundColor with { a = 1f }));
+                var color = GlSpace.Color(camera.backgroundColor with { a = 1f });
+                if (first)
+                {
+                    ClearWindow(color);
+                }
+                else
+                {
+                    Raylib.ClearBackground(color);
+                }
+
                 return true;
             case CameraClearFlags.DepthOnly:
                 if (first)
                 {
-                    Raylib.ClearBackground(NoCameraColor);
+                    ClearWindow(NoCameraColor);
                 }
                 else if (testsDepth)
                 {
@@ -131,10 +163,23 @@ internal sealed class FrameRenderer : IDisposable
             default:
                 if (first)
                 {
-                    Raylib.ClearBackground(NoCameraColor);
+                    ClearWindow(NoCameraColor);
                 }
 
                 return first;
+        }
+    }
+
+    /// <summary>The frame's first clear, of colour and depth; left out when the clear started ahead was the same.</summary>
+    private void ClearWindow(Raylib_cs.Color color)
+    {
+        var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var done = _clearAhead is { } ahead && ahead.Width == width && ahead.Height == height && GlSpace.Same(ahead.Color, color);
+        _clearAhead = null;
+        _lastClear = (color, width, height);
+        if (!done)
+        {
+            Raylib.ClearBackground(color);
         }
     }
 

@@ -35,6 +35,9 @@ internal static class GlSpace
 
     public static RlColor Color(Engine.Color c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
 
+    /// <summary>Whether two colours are the same (raylib's colour compares only as an object, which boxes).</summary>
+    public static bool Same(RlColor a, RlColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
     /// <summary>The model-view-projection matrix rlgl draws with now (inside 3D mode), for a draw of our own.</summary>
     public static Matrix4x4 CurrentMvp() =>
         Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());

@@ -143,7 +143,7 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
         }
 
         var tint = GlSpace.Color(color);
-        if (_quadsStale || !Same(tint, _quadsTint))
+        if (_quadsStale || !GlSpace.Same(tint, _quadsTint))
         {
             Build(tint);
         }
@@ -215,7 +215,7 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
 
             var (ox, oz) = _offsets[i];
             var side = _members[i].Shape.Side;
-            if (run >= 0 && oz == _offsets[run].Z && ox == runEnd && side == _members[run].Shape.Side && Same(color, runColor))
+            if (run >= 0 && oz == _offsets[run].Z && ox == runEnd && side == _members[run].Shape.Side && GlSpace.Same(color, runColor))
             {
                 runEnd = ox + side - 1;
                 continue;
@@ -250,8 +250,6 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
             _texture = default;
         }
     }
-
-    private static bool Same(Raylib_cs.Color a, Raylib_cs.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     // A texel channel times a tint channel, as the texture look-up and the blend would take it.
     private static byte Times(ulong texel, byte tint) => (byte)((((uint)(texel & 0xFF) * tint) + 127) / 255);

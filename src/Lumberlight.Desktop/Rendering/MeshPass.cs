@@ -8,8 +8,8 @@ using Mesh = Lumberlight.Engine.Rendering.Mesh;
 namespace Lumberlight.Desktop.Rendering;
 
 /// <summary>
-/// Draws one camera's mesh renderers: opaque ones grouped by mesh and material into instanced draw calls,
-/// then alpha-blended ones back to front without depth writes.
+/// Draws one camera's mesh renderers: opaque ones grouped by mesh and material into one buffer drawn with one
+/// call (see <see cref="OpaqueBuffer"/>), then alpha-blended ones back to front without depth writes.
 /// </summary>
 internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, GridAtlasSet grids) : IDisposable
 {
@@ -19,6 +19,7 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
     private readonly List<MeshBatch> _used = [];
     private readonly List<(Mesh, Material)> _stale = [];
     private readonly List<TransparentItem> _transparent = [];
+    private readonly OpaqueBuffer _opaque = new();
     private int _frame;
 
     public int DrawCalls { get; private set; }
@@ -58,10 +59,9 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
                 continue;
             }
 
-            var model = GlSpace.Model(renderer.localToWorldMatrix);
             if (material.alphaBlended)
             {
-                _transparent.Add(new TransparentItem(mesh, material, model, Vector3.Dot(box.center - eye, forward)));
+                _transparent.Add(new TransparentItem(mesh, material, GlSpace.Model(renderer.localToWorldMatrix), Vector3.Dot(box.center - eye, forward)));
                 continue;
             }
 
@@ -77,7 +77,7 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
                 found.LastUsedFrame = _frame;
             }
 
-            found.Add(model);
+            found.Add(renderer.localToWorldMatrix * GlSpace.Mirror);
         }
 
         var atlases = grids.Drawable;
@@ -98,31 +98,28 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
     /// </summary>
     public void DrawOpaque()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        foreach (var batch in _used)
+        if (_used.Count == 0)
         {
-            var gpu = meshes.Get(batch.Mesh);
-            if (!gpu.IsDrawable)
-            {
-                continue;
-            }
-
-            var lit = !batch.Material.unlit;
-            var color = GlSpace.Color(batch.Material.EffectiveColor);
-            if (batch.Count == 1)
-            {
-                Raylib.DrawMesh(gpu.Mesh, shaders.Get(lit, instanced: false, color), batch.Models[0]);
-            }
-            else
-            {
-                var material = shaders.Get(lit, instanced: true, color);
-                batch.DrawInstanced(ref gpu.Mesh, material.Shader, color);
-            }
-
-            DrawCalls++;
+            return;
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        _opaque.Begin();
+        foreach (var batch in _used)
+        {
+            // The material colour as the GPU used to take it from a uniform: 8 bits a channel.
+            var c = GlSpace.Color(batch.Material.EffectiveColor);
+            var tint = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            var lit = !batch.Material.unlit;
+            foreach (var world in batch.Worlds)
+            {
+                _opaque.Add(batch.Mesh, world, tint, lit);
+            }
+        }
+
+        _opaque.Draw(shaders.World, shaders.WorldTint);
+        DrawCalls += _opaque.DrawCalls;
         Rlgl.EnableColorBlend();
     }
 
@@ -160,7 +157,7 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
             var gpu = meshes.Get(item.Mesh!);
             if (gpu.IsDrawable)
             {
-                Raylib.DrawMesh(gpu.Mesh, shaders.Get(!item.Material.unlit, instanced: false, GlSpace.Color(item.Material.EffectiveColor)), item.Model);
+                Raylib.DrawMesh(gpu.Mesh, shaders.Get(!item.Material.unlit, GlSpace.Color(item.Material.EffectiveColor)), item.Model);
                 DrawCalls++;
             }
         }
@@ -178,6 +175,7 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
     {
         DrawCalls = 0;
         _frame++;
+        _opaque.EndFrame();
         if (_frame % 300 != 0)
         {
             return;
@@ -193,22 +191,17 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
 
         foreach (var key in _stale)
         {
-            _batches.Remove(key, out var batch);
-            batch!.Dispose();
+            _batches.Remove(key);
         }
 
         _stale.Clear();
     }
 
-    /// <summary>Frees the batches' buffers.</summary>
+    /// <summary>Frees the opaque meshes' buffers.</summary>
     public void Dispose()
     {
-        foreach (var batch in _batches.Values)
-        {
-            batch.Dispose();
-        }
-
         _batches.Clear();
         _used.Clear();
+        _opaque.Dispose();
     }
 }

@@ -117,6 +117,7 @@ internal sealed class WindowLoop
         while (!_session.ShouldStop && !closed)
         {
             var start = clock.Now;
+            _renderer.ClearAhead();
             var period = 1.0 / TargetFrameRate(host);
             var dt = previousStart < 0 ? period : Math.Min(start - previousStart, MaxFrameSeconds);
             previousStart = start;

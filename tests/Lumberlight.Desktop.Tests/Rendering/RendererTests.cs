@@ -63,6 +63,33 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
     }
 
     [DisplayFact]
+    public void AClearStartedAheadOfAFrameLeavesNothingOfTheLastFrameAndGivesWayToANewColour()
+    {
+        var red = new RlColor(255, 0, 0, 255);
+        var green = new RlColor(0, 255, 0, 255);
+        var camera = AddCamera(depth: 0f, mask: -1);
+        camera.backgroundColor = Color.Red;
+        var box = AddBox(new Vector3(-2f, 0f, 0f), Color.Green);
+        var (stood, _) = MeanX(window.Frame(_host), green);
+
+        // The frame's clear is the one started ahead: where the box stood must be background again.
+        window.Renderer.ClearAhead();
+        box.transform.position = new Vector3(2f, 0f, 0f);
+        var moved = window.Frame(_host);
+
+        // The frame needs another colour than the clear started ahead: it clears again.
+        window.Renderer.ClearAhead();
+        camera.backgroundColor = Color.Blue;
+        var recoloured = window.Frame(_host);
+
+        var (x, count) = MeanX(moved, green);
+        Assert.True(count > 100 && x > W * 0.6f, $"{count} green pixels centred at x = {x}");
+        Assert.Equal(red, moved[(H / 2 * W) + (int)stood]);
+        Assert.Equal(new RlColor(0, 0, 255, 255), recoloured[W + 1]);
+        Assert.Equal(green, recoloured[(H / 2 * W) + (int)x]);
+    }
+
+    [DisplayFact]
     public void NewVertexColoursShowInTheNextFrameWithoutANewUpload()
     {
         AddCamera(depth: 0f, mask: -1);
@@ -101,12 +128,6 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
         var right = Add(new Vector3(2f, 0f, 0f));
         var red = new RlColor(255, 0, 0, 255);
         var black = new RlColor(0, 0, 0, 255);
-        RlColor At(RlColor[] pixels, float x, float y)
-        {
-            // The camera is 5 units back with a 60° view: world units to pixels at the boxes' depth.
-            var perUnit = H / (2f * 5f * MathF.Tan(30f * MathF.PI / 180f));
-            return pixels[((int)((H / 2f) - (y * perUnit)) * W) + (int)((W / 2f) + (x * perUnit))];
-        }
 
         var first = window.Frame(_host);
         Assert.Equal((red, red, red), (At(first, -2f, 0f), At(first, 0f, 0f), At(first, 2f, 0f)));
@@ -127,6 +148,61 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
 
         var more = window.Frame(_host);
         Assert.Equal((red, red, red, black), (At(more, 2.5f, -0.5f), At(more, -2.5f, -1.5f), At(more, -2f, 1.5f), At(more, 2f, 0f)));
+    }
+
+    [DisplayFact]
+    public void OpaqueObjectsShowTheirOwnShapeColourAndPlaceWhenObjectsDrawnBeforeThemGoOrChange()
+    {
+        // The opaque objects share one world-space buffer, rewritten only where something changed: an object
+        // that goes shifts those after it, and a new colour, mesh or place must each show in the very next frame.
+        AddCamera(depth: 0f, mask: -1);
+        var first = AddBox(new Vector3(-2f, 0f, 0f), Color.Red);
+        var second = AddBox(new Vector3(0f, 0f, 0f), Color.Green);
+        var third = AddBox(new Vector3(2f, 0f, 0f), Color.Blue);
+        var (red, green, blue, black) = (new RlColor(255, 0, 0, 255), new RlColor(0, 255, 0, 255), new RlColor(0, 0, 255, 255), new RlColor(0, 0, 0, 255));
+
+        var before = window.Frame(_host);
+        Assert.Equal((red, green, blue), (At(before, -2f, 0f), At(before, 0f, 0f), At(before, 2f, 0f)));
+
+        // A destroyed object goes at the end of its frame: the next one shifts the others.
+        EngineObject.Destroy(first);
+        window.Frame(_host);
+        var shifted = window.Frame(_host);
+        Assert.Equal((black, green, blue), (At(shifted, -2f, 0f), At(shifted, 0f, 0f), At(shifted, 2f, 0f)));
+
+        second.GetComponent<MeshRenderer>()!.sharedMaterial!.color = Color.White;
+        var recoloured = window.Frame(_host);
+        Assert.Equal((new RlColor(255, 255, 255, 255), blue), (At(recoloured, 0f, 0f), At(recoloured, 2f, 0f)));
+
+        third.GetComponent<MeshFilter>()!.sharedMesh = MeshBuilder.Sphere(0.9f, 24, 12);
+        third.transform.position = new Vector3(2f, 1f, 0f);
+        var after = window.Frame(_host);
+
+        Assert.Equal((black, new RlColor(255, 255, 255, 255)), (At(after, -2f, 0f), At(after, 0f, 0f)));
+        Assert.Equal((blue, black), (At(after, 2f, 1f), At(after, 2f, 0f)));
+        // The sphere reaches beyond where the box was: its new shape is drawn, not the box's.
+        Assert.Equal(blue, At(after, 2f, 1.7f));
+    }
+
+    [DisplayFact]
+    public void OpaqueObjectsOfMoreVerticesThanSixteenBitIndicesReachAreAllDrawn()
+    {
+        AddCamera(depth: 0f, mask: -1);
+        var left = AddBox(new Vector3(-1.5f, 0f, 0f), Color.Red);
+        var right = AddBox(new Vector3(1.5f, 0f, 0f), Color.Green);
+        var small = AddBox(new Vector3(0f, 1.5f, 0f), Color.Blue);
+        foreach (var go in new[] { left, right })
+        {
+            // About 40,000 vertices each: the two do not fit one 16-bit index range.
+            go.GetComponent<MeshFilter>()!.sharedMesh = MeshBuilder.Sphere(0.5f, 250, 160);
+        }
+
+        var pixels = window.Frame(_host);
+
+        Assert.True(MeshBuilder.Sphere(0.5f, 250, 160).vertexCount * 2 > ushort.MaxValue + 1);
+        Assert.Equal(
+            (new RlColor(255, 0, 0, 255), new RlColor(0, 255, 0, 255), new RlColor(0, 0, 255, 255)),
+            (At(pixels, -1.5f, 0f), At(pixels, 1.5f, 0f), At(pixels, 0f, 1.5f)));
     }
 
     [DisplayFact]
@@ -416,6 +492,13 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
         }
 
         return changed;
+    }
+
+    /// <summary>The pixel at (x, y) in the plane of z = 0, which the camera of <see cref="AddCamera"/> sees from 5 units back with a 60° view.</summary>
+    private static RlColor At(RlColor[] pixels, float x, float y)
+    {
+        var perUnit = H / (2f * 5f * MathF.Tan(30f * MathF.PI / 180f));
+        return pixels[((int)((H / 2f) - (y * perUnit)) * W) + (int)((W / 2f) + (x * perUnit))];
     }
 
     private static Camera AddCamera(float depth, int mask)

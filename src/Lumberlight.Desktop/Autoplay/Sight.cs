@@ -28,6 +28,14 @@ internal sealed class Sight
     private Image? _returnImage;
     private int _looks;
 
+    // What the last walks over the scene found, kept while the scene's layout stands still (the same walk would
+    // find the same things): the level manager, and every pickup on an active object.
+    private GameHost? _walked;
+    private int _managerLayout;
+    private LevelManager? _manager;
+    private int _pickupsLayout;
+    private bool _pickupsKnown;
+
     public bool Playing { get; private set; }
 
     public Vector2 Player { get; set; }
@@ -78,7 +86,7 @@ internal sealed class Sight
     public void Look(GameHost host)
     {
         Playing = false;
-        var level = CurrentLevel(host);
+        var level = Manager(host)?.CurrentLevel;
         if (level is null || level.IsDestroyed || !level.gameObject.activeInHierarchy || FireSystem.Instance is not { } fire
             || fire.IsDestroyed || level.playerHealth is not { } playerHealth || playerHealth.IsDestroyed)
         {
@@ -137,13 +145,20 @@ internal sealed class Sight
         }
 
         LooseWood.Clear();
-        _pickups.Clear();
-        foreach (var root in host.Scene.RootObjects)
+        var layout = host.Scene.LayoutVersion;
+        if (!_pickupsKnown || layout != _pickupsLayout)
         {
-            if (root.activeInHierarchy)
+            _pickups.Clear();
+            foreach (var root in host.Scene.RootObjects)
             {
-                root.GetComponentsInChildren(_pickups);
+                if (root.activeInHierarchy)
+                {
+                    root.GetComponentsInChildren(_pickups);
+                }
             }
+
+            _pickupsKnown = true;
+            _pickupsLayout = layout;
         }
 
         foreach (var pickup in _pickups)
@@ -244,20 +259,33 @@ internal sealed class Sight
         return false;
     }
 
-    private static LevelManager? Manager(GameHost host)
+    private LevelManager? Manager(GameHost host)
     {
+        var layout = host.Scene.LayoutVersion;
+        if (ReferenceEquals(host, _walked) && layout == _managerLayout)
+        {
+            return _manager;
+        }
+
+        if (!ReferenceEquals(host, _walked))
+        {
+            _walked = host;
+            _pickupsKnown = false;
+        }
+
+        _managerLayout = layout;
+        _manager = null;
         foreach (var root in host.Scene.RootObjects)
         {
             if (!root.IsDestroyed && root.GetComponentInChildren<LevelManager>() is { } manager)
             {
-                return manager;
+                _manager = manager;
+                break;
             }
         }
 
-        return null;
+        return _manager;
     }
-
-    private static Level? CurrentLevel(GameHost host) => Manager(host)?.CurrentLevel;
 
     private float Bar(Component? health)
     {

@@ -16,8 +16,21 @@ public abstract class EngineObject
         set => _name = value ?? string.Empty;
     }
 
+    private bool _destroyed;
+
     /// <summary>True once the object's destruction has taken effect.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            if (value != _destroyed)
+            {
+                _destroyed = value;
+                SceneChanges.Note();
+            }
+        }
+    }
 
     /// <summary>True from the moment destruction was requested until it takes effect (and after).</summary>
     public bool IsDestroyRequested { get; internal set; }

@@ -12,6 +12,7 @@ public sealed class GameObject : EngineObject
     internal readonly List<Component> Components = new(4);
     private bool _activeSelf = true;
     private int _layer;
+    private Scene? _scene;
 
     /// <summary>Creates an active object at the root of the current scene (or of no scene when no host runs).</summary>
     public GameObject(string name = "GameObject")
@@ -86,7 +87,15 @@ public sealed class GameObject : EngineObject
     /// <summary>True when this object is part of a template rather than the running scene.</summary>
     public bool IsTemplate => Scene is null;
 
-    internal Scene? Scene { get; set; }
+    internal Scene? Scene
+    {
+        get => _scene;
+        set
+        {
+            _scene = value;
+            SceneChanges.Note();
+        }
+    }
 
     /// <summary>Part of a tree whose destruction is running now.</summary>
     internal bool IsDying { get; set; }
@@ -120,6 +129,7 @@ public sealed class GameObject : EngineObject
 
         var wasActive = activeInHierarchy;
         _activeSelf = value;
+        SceneChanges.Note();
         var isActive = activeInHierarchy;
         if (Scene is null || wasActive == isActive)
         {
@@ -136,7 +146,11 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    internal void SetActiveRaw(bool value) => _activeSelf = value;
+    internal void SetActiveRaw(bool value)
+    {
+        _activeSelf = value;
+        SceneChanges.Note();
+    }
 
     public T AddComponent<T>()
         where T : Component, new() =>
@@ -168,6 +182,7 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         Components.Add(component);
+        SceneChanges.Note();
         if (component is MeshFilter)
         {
             ShapeChanges.Note();
@@ -177,6 +192,7 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponent(Component component)
     {
         Components.Remove(component);
+        SceneChanges.Note();
         if (component is MeshFilter)
         {
             ShapeChanges.Note();

@@ -36,10 +36,22 @@ public sealed partial class Scene
         if (!_roots.Contains(go))
         {
             _roots.Add(go);
+            SceneChanges.Note();
         }
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        _roots.Remove(go);
+        SceneChanges.Note();
+    }
+
+    /// <summary>
+    /// Moves whenever what a walk over the scene's objects and components finds may have changed: an object joins
+    /// or leaves the scene or a parent, is activated, deactivated or destroyed, gains or loses a component. It may
+    /// also move for changes elsewhere; while it stands still, the same walk finds the same things in the same order.
+    /// </summary>
+    public int LayoutVersion => SceneChanges.Version;
 
     internal void RunStarts()
     {

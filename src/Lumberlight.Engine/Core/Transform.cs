@@ -228,6 +228,7 @@ public sealed class Transform : Component
         else
         {
             _parent._children.Remove(this);
+            SceneChanges.Note();
         }
 
         _parent = newParent;
@@ -239,6 +240,7 @@ public sealed class Transform : Component
         else
         {
             newParent._children.Add(this);
+            SceneChanges.Note();
         }
 
         if (worldPositionStays)
@@ -275,12 +277,14 @@ public sealed class Transform : Component
     {
         _parent = newParent;
         newParent._children.Add(this);
+        SceneChanges.Note();
         MarkDirty();
     }
 
     internal void DetachFromParentRaw()
     {
         _parent?._children.Remove(this);
+        SceneChanges.Note();
         _parent = null;
         MarkDirty();
     }

@@ -20,6 +20,7 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
     private readonly List<(Mesh, Material)> _stale = [];
     private readonly List<TransparentItem> _transparent = [];
     private readonly OpaqueBuffer _opaque = new();
+    private Frustum _frustum;
     private int _frame;
 
     public int DrawCalls { get; private set; }
@@ -38,6 +39,7 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
         _used.Clear();
         _transparent.Clear();
         var frustum = Frustum.FromViewProjection(camera.viewProjectionMatrix);
+        _frustum = frustum;
         var mask = camera.cullingMask;
         var eye = camera.transform.position;
         var forward = camera.transform.forward;
@@ -105,7 +107,7 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        _opaque.Begin();
+        _opaque.Begin(_frustum);
         foreach (var batch in _used)
         {
             // The material colour as the GPU used to take it from a uniform: 8 bits a channel.

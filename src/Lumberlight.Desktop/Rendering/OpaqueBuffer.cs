@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Lumberlight.Engine;
+using Lumberlight.Engine.Rendering;
 using Raylib_cs;
 using Mesh = Lumberlight.Engine.Rendering.Mesh;
 
@@ -9,11 +11,16 @@ namespace Lumberlight.Desktop.Rendering;
 /// A camera's opaque meshes in one vertex buffer, already in world space, drawn with one call (one per 65,536
 /// vertices): a software OpenGL spends about 30 µs setting up each draw call, more than the few hundred
 /// vertices of a tree or a torch cost it. An object's vertices are written again only when its mesh, matrix or
-/// colour changed, and only the changed range goes up; most objects never move.
+/// colour changed, and only the changed range goes up; most objects never move. A mesh much larger than the view
+/// (the ground) is sent in pieces: only the pieces in view, since every triangle sent costs vertex shading and
+/// set-up on this thread even where it is off screen.
 /// </summary>
 internal sealed unsafe class OpaqueBuffer : IDisposable
 {
     private const int MaxChunkVertices = ushort.MaxValue + 1;
+    // A mesh wider than two pieces is cut into pieces of about this size (metres), at most 8 × 8 of them.
+    private const float PieceSize = 8f;
+    private const int MaxPiecesPerSide = 8;
     private const int UnusedFramesBeforeFree = 600;
 
     private readonly Dictionary<Mesh, MeshCopy> _copies = new(ReferenceEqualityComparer.Instance);
@@ -36,6 +43,7 @@ internal sealed unsafe class OpaqueBuffer : IDisposable
     private int _frame;
     // The first vertex the VAO's inputs point at; -1 before they are set.
     private int _pointedAt = -1;
+    private Frustum _frustum;
 
     /// <summary>Objects in the buffer this frame.</summary>
     public int Count => _count;
@@ -48,9 +56,13 @@ internal sealed unsafe class OpaqueBuffer : IDisposable
 
     public int IndicesWritten { get; private set; }
 
-    /// <summary>The frame's first object: the buffer is refilled object by object in drawing order.</summary>
-    public void Begin()
+    /// <summary>
+    /// The frame's first object: the buffer is refilled object by object in drawing order; pieces of large meshes
+    /// outside <paramref name="frustum"/> (in the engine's world) are left out.
+    /// </summary>
+    public void Begin(in Frustum frustum)
     {
+        _frustum = frustum;
         _count = 0;
         _vertexCount = 0;
         _indexCount = 0;
@@ -80,9 +92,26 @@ internal sealed unsafe class OpaqueBuffer : IDisposable
             Array.Resize(ref _items, _count * 2);
         }
 
-        _items[_count++] = new Item(mesh, copy.Geometry, copy.Colors, world, tint, lit, _vertexCount, _indexCount, _chunks[^1].FirstVertex);
+        var pieces = ulong.MaxValue;
+        var indices = copy.Indices.Length;
+        if (copy.Pieces is { } all)
+        {
+            pieces = 0;
+            indices = 0;
+            var toEngine = world * GlSpace.Mirror;
+            for (var p = 0; p < all.Length; p++)
+            {
+                if (_frustum.Intersects(all[p].Bounds.Transformed(toEngine)))
+                {
+                    pieces |= 1UL << p;
+                    indices += all[p].IndexCount;
+                }
+            }
+        }
+
+        _items[_count++] = new Item(mesh, copy.Geometry, copy.Colors, world, tint, lit, _vertexCount, _indexCount, _chunks[^1].FirstVertex, pieces);
         _vertexCount += vertices;
-        _indexCount += copy.Indices.Length;
+        _indexCount += indices;
     }
 
     /// <summary>
@@ -215,24 +244,50 @@ internal sealed unsafe class OpaqueBuffer : IDisposable
                 endVertex = Math.Max(endVertex, item.FirstVertex + item.Mesh.vertexCount);
             }
 
-            if (!sameShape || kept.FirstIndex != item.FirstIndex || kept.ChunkVertex != item.ChunkVertex)
+            if (!sameShape || kept.FirstIndex != item.FirstIndex || kept.ChunkVertex != item.ChunkVertex || kept.Pieces != item.Pieces)
             {
-                var indices = _copies[item.Mesh].Indices;
-                var offset = item.FirstVertex - item.ChunkVertex;
-                var target = _indices.AsSpan(item.FirstIndex, indices.Length);
-                for (var k = 0; k < indices.Length; k++)
-                {
-                    target[k] = (ushort)(indices[k] + offset);
-                }
-
+                var end = WriteIndices(item);
                 firstIndex = Math.Min(firstIndex, item.FirstIndex);
-                endIndex = Math.Max(endIndex, item.FirstIndex + indices.Length);
+                endIndex = Math.Max(endIndex, end);
             }
 
             _written[i] = item;
         }
 
         _writtenCount = _count;
+    }
+
+    /// <summary>Writes the object's indices (of its pieces in view); returns the end of what it wrote.</summary>
+    private int WriteIndices(in Item item)
+    {
+        var copy = _copies[item.Mesh];
+        var offset = item.FirstVertex - item.ChunkVertex;
+        var at = item.FirstIndex;
+        if (copy.Pieces is not { } pieces)
+        {
+            Offset(copy.Indices, _indices.AsSpan(at, copy.Indices.Length), offset);
+            return at + copy.Indices.Length;
+        }
+
+        for (var p = 0; p < pieces.Length; p++)
+        {
+            if ((item.Pieces & (1UL << p)) != 0)
+            {
+                var piece = pieces[p];
+                Offset(copy.Indices.AsSpan(piece.FirstIndex, piece.IndexCount), _indices.AsSpan(at, piece.IndexCount), offset);
+                at += piece.IndexCount;
+            }
+        }
+
+        return at;
+    }
+
+    private static void Offset(ReadOnlySpan<ushort> source, Span<ushort> target, int offset)
+    {
+        for (var k = 0; k < source.Length; k++)
+        {
+            target[k] = (ushort)(source[k] + offset);
+        }
     }
 
     private void WriteVertices(in Item item)
@@ -343,14 +398,22 @@ internal sealed unsafe class OpaqueBuffer : IDisposable
 
     private readonly record struct Chunk(int FirstVertex, int FirstIndex);
 
+    // Pieces: a bit for each of the mesh's pieces in view (all bits for a mesh sent whole).
     private readonly record struct Item(
-        Mesh Mesh, uint Geometry, uint Colors, Matrix4x4 World, Vector4 Tint, bool Lit, int FirstVertex, int FirstIndex, int ChunkVertex);
+        Mesh Mesh, uint Geometry, uint Colors, Matrix4x4 World, Vector4 Tint, bool Lit, int FirstVertex, int FirstIndex, int ChunkVertex, ulong Pieces);
 
-    /// <summary>A mesh's colours as 8-bit RGBA and its indices as 16-bit values, as of its versions.</summary>
+    /// <summary>A run of a large mesh's triangles (in <see cref="MeshCopy.Indices"/>) and the box round them, in the mesh's space.</summary>
+    private readonly record struct Piece(int FirstIndex, int IndexCount, Bounds Bounds);
+
+    /// <summary>
+    /// A mesh's colours as 8-bit RGBA and its indices as 16-bit values, as of its versions; a large mesh's
+    /// triangles sorted into pieces.
+    /// </summary>
     private sealed class MeshCopy
     {
         public byte[] ColorBytes = [];
         public ushort[] Indices = [];
+        public Piece[]? Pieces;
         public uint Geometry;
         public uint Colors;
         public bool Drawable;
@@ -373,11 +436,13 @@ internal sealed unsafe class OpaqueBuffer : IDisposable
                     }
 
                     Indices = [];
+                    Pieces = null;
                     return;
                 }
 
                 Indices = new ushort[mesh.indexCount];
                 mesh.CopyIndices16(Indices);
+                Pieces = Cut(mesh, Indices);
                 ColorBytes = new byte[count * 4];
                 Colors = mesh.ColorsVersion - 1;
             }
@@ -387,6 +452,69 @@ internal sealed unsafe class OpaqueBuffer : IDisposable
                 mesh.CopyColorsRgba32(ColorBytes);
                 Colors = mesh.ColorsVersion;
             }
+        }
+
+        /// <summary>
+        /// Sorts the triangles of a mesh wider than two pieces into a grid of pieces across x and z (by their
+        /// centres); null for a smaller mesh. The order of the triangles changes only between pieces: a flat
+        /// ground, which never covers itself, looks the same in any order.
+        /// </summary>
+        private static Piece[]? Cut(Mesh mesh, ushort[] indices)
+        {
+            var size = mesh.bounds.size;
+            if (size.X <= 2f * PieceSize && size.Z <= 2f * PieceSize)
+            {
+                return null;
+            }
+
+            var across = Math.Clamp((int)MathF.Ceiling(size.X / PieceSize), 1, MaxPiecesPerSide);
+            var deep = Math.Clamp((int)MathF.Ceiling(size.Z / PieceSize), 1, MaxPiecesPerSide);
+            var min = mesh.bounds.min;
+            var vertices = mesh.vertices;
+            var triangles = indices.Length / 3;
+            var pieceOf = new int[triangles];
+            var counts = new int[across * deep];
+            for (var t = 0; t < triangles; t++)
+            {
+                var centre = (vertices[indices[t * 3]] + vertices[indices[(t * 3) + 1]] + vertices[indices[(t * 3) + 2]]) / 3f;
+                var x = Math.Clamp((int)((centre.X - min.X) / size.X * across), 0, across - 1);
+                var z = Math.Clamp((int)((centre.Z - min.Z) / size.Z * deep), 0, deep - 1);
+                pieceOf[t] = (z * across) + x;
+                counts[pieceOf[t]]++;
+            }
+
+            var starts = new int[counts.Length];
+            for (var p = 1; p < counts.Length; p++)
+            {
+                starts[p] = starts[p - 1] + (counts[p - 1] * 3);
+            }
+
+            var sorted = new ushort[indices.Length];
+            var next = (int[])starts.Clone();
+            var boxes = new Bounds?[counts.Length];
+            for (var t = 0; t < triangles; t++)
+            {
+                var p = pieceOf[t];
+                for (var k = 0; k < 3; k++)
+                {
+                    var index = indices[(t * 3) + k];
+                    sorted[next[p]++] = index;
+                    var v = vertices[index];
+                    boxes[p] = boxes[p] is { } box ? box.Encapsulate(v) : new Bounds(v, Vector3.Zero);
+                }
+            }
+
+            sorted.CopyTo(indices, 0);
+            var pieces = new List<Piece>();
+            for (var p = 0; p < counts.Length; p++)
+            {
+                if (counts[p] > 0)
+                {
+                    pieces.Add(new Piece(starts[p], counts[p] * 3, boxes[p]!.Value));
+                }
+            }
+
+            return [.. pieces];
         }
     }
 }

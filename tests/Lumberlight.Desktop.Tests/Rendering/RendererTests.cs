@@ -206,6 +206,32 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
     }
 
     [DisplayFact]
+    public void AGroundFarLargerThanTheViewCoversEveryPixelThatSeesIt()
+    {
+        // Only the pieces of a large mesh that the camera sees are sent: none it sees may be left out, wherever
+        // the ground is placed and turned.
+        var camera = AddCamera(depth: 0f, mask: -1);
+        camera.transform.position = new Vector3(3f, 6f, -4f);
+        camera.transform.rotation = Rotations.Euler(45f, 0f, 0f);
+        var ground = new GameObject("Ground");
+        ground.transform.position = new Vector3(10f, 0f, 20f);
+        ground.transform.rotation = Rotations.Euler(0f, 30f, 0f);
+        ground.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Plane(120f, 120f, 60);
+        ground.AddComponent<MeshRenderer>().sharedMaterial = new Material("Flat") { color = Color.Red, unlit = true };
+
+        foreach (var (position, pitch, yaw) in new[] { (new Vector3(3f, 6f, -4f), 45f, 0f), (new Vector3(-15f, 5f, 35f), 45f, 135f), (new Vector3(35f, 3f, 10f), 45f, -100f) })
+        {
+            camera.transform.position = position;
+            camera.transform.rotation = Rotations.Euler(pitch, yaw, 0f);
+            var pixels = window.Frame(_host);
+
+            var red = new RlColor(255, 0, 0, 255);
+            var missing = pixels.Count(p => !p.Equals(red));
+            Assert.True(missing == 0, $"{missing} pixels do not show the ground from {position}");
+        }
+    }
+
+    [DisplayFact]
     public void GridCellsDrawnAsOneTextureLookLikeTheSameGridDrawnAsAMesh()
     {
         var whole = RenderGrid(cells: 1);

@@ -8,7 +8,7 @@ namespace Lumberlight.Desktop.Autoplay;
 /// --autoplay: the game plays itself. Before every frame it looks at the level as a player would, lets the
 /// <see cref="Brain"/> choose a direction, pushes the stick that way and presses the on-screen buttons (take a
 /// torch back, next level, retry). It counts the levels won; a plain run ends once every level has been won
-/// once, and a level not won within <see cref="LevelTimeLimit"/> seconds of game time, or lost
+/// once, and a level not won within <see cref="LevelTimeLimit"/> seconds of game time (unless told otherwise), or lost
 /// <see cref="LossesInARow"/> times in a row, ends the run as failed.
 /// </summary>
 internal sealed class AutoplayHook : IFrameHook
@@ -31,6 +31,7 @@ internal sealed class AutoplayHook : IFrameHook
     private readonly Brain _brain = new();
     private readonly int _levelsToWin;
     private readonly Mischief? _mischief;
+    private readonly float _levelTimeLimit;
     private object? _level;
     private float _levelTime;
     private float _windowTime;
@@ -45,10 +46,12 @@ internal sealed class AutoplayHook : IFrameHook
 
     /// <param name="levelsToWin">Levels to win before the run ends; 0 plays on until the run is stopped otherwise.</param>
     /// <param name="mischief">Restless detours, menus and retries for the endurance run; null for plain play.</param>
-    public AutoplayHook(int levelsToWin, Mischief? mischief = null)
+    /// <param name="levelTimeLimit">Game seconds a level may take before the run counts it as not won.</param>
+    public AutoplayHook(int levelsToWin, Mischief? mischief = null, float levelTimeLimit = LevelTimeLimit)
     {
         _levelsToWin = levelsToWin;
         _mischief = mischief;
+        _levelTimeLimit = levelTimeLimit;
     }
 
     /// <summary>Game seconds each won level took, in the order won.</summary>
@@ -102,10 +105,10 @@ internal sealed class AutoplayHook : IFrameHook
         }
 
         _levelTime += scaled;
-        if (_levelTime > LevelTimeLimit && !_failed)
+        if (_levelTime > _levelTimeLimit && !_failed)
         {
             Log.Error(string.Create(CultureInfo.InvariantCulture,
-                $"Autoplay: level {Index(host)} was not won within {LevelTimeLimit:0} s of game time ({_brain.Doing})"));
+                $"Autoplay: level {Index(host)} was not won within {_levelTimeLimit:0} s of game time ({_brain.Doing})"));
             _failed = true;
         }
 

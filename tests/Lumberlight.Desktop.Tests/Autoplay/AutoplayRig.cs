@@ -16,13 +16,13 @@ internal sealed class AutoplayRig : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("lumberlight-autoplay-").FullName;
     private readonly IDisposable _sink;
 
-    public AutoplayRig(int level, int levelsToWin, Mischief? mischief = null, int seed = 1)
+    public AutoplayRig(int level, int levelsToWin, Mischief? mischief = null, int seed = 1, float levelTimeLimit = AutoplayHook.LevelTimeLimit)
     {
         _sink = Log.AddSink(Lines.Add);
         Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = _folder, AudioBackend = new NullAudioBackend() });
         Manager.StartLevelOverride = level;
         new GameScene(LevelCatalog.Shipped()).Build(Host, new ShellOptions { Headless = true });
-        Autoplay = new AutoplayHook(levelsToWin, mischief);
+        Autoplay = new AutoplayHook(levelsToWin, mischief, levelTimeLimit);
     }
 
     public GameHost Host { get; }

@@ -68,6 +68,20 @@ public sealed class AutoplayTests
     }
 
     [Fact]
+    public void A_level_not_won_in_time_ends_the_run_as_failed_with_a_clear_error()
+    {
+        // First Light takes the player several seconds; with two allowed the run must stop at the limit, once.
+        using var rig = new AutoplayRig(0, levelsToWin: 1, levelTimeLimit: 2f);
+        rig.Run(60f);
+
+        Assert.True(rig.Autoplay.Done, string.Join('\n', rig.Lines));
+        Assert.Empty(rig.Autoplay.Wins);
+        Assert.InRange(rig.Autoplay.GameTime, 2f, 3f);
+        Assert.Single(rig.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Autoplay: level 0 was not won within 2 s of game time (", StringComparison.Ordinal));
+        Assert.Equal(Lumberlight.Desktop.Shell.ExitCodes.Failure, rig.Autoplay.Finish(rig.Host));
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_game_frame_for_frame()
     {
         // First Light with the walk south: torches planted and taken back, trees felled beside the player.

@@ -9,8 +9,8 @@ namespace Lumberlight.Desktop.Rendering;
 
 /// <summary>
 /// A camera's opaque meshes in one vertex buffer, already in world space, drawn with one call (one per 65,536
-/// vertices): a software OpenGL spends about 30 µs setting up each draw call, more than the few hundred
-/// vertices of a tree or a torch cost it. An object's vertices are written again only when its mesh, matrix or
+/// vertices): a software OpenGL pays for each draw call with set-up on this thread and a change of state in
+/// every screen tile the call touches, more than the few hundred vertices of a tree or a torch cost it. An object's vertices are written again only when its mesh, matrix or
 /// colour changed, and only the changed range goes up; most objects never move. A mesh much larger than the view
 /// (the ground) is sent in pieces: only the pieces in view, since every triangle sent costs vertex shading and
 /// set-up on this thread even where it is off screen.
@@ -45,16 +45,8 @@ internal sealed unsafe class OpaqueBuffer : IDisposable
     private int _pointedAt = -1;
     private Frustum _frustum;
 
-    /// <summary>Objects in the buffer this frame.</summary>
-    public int Count => _count;
-
     /// <summary>Draw calls the frame's objects take: one per 65,536 vertices.</summary>
     public int DrawCalls => _chunks.Count;
-
-    /// <summary>Vertices and indices written again (not kept from the frame before) by the last <see cref="Draw"/>.</summary>
-    public int VerticesWritten { get; private set; }
-
-    public int IndicesWritten { get; private set; }
 
     /// <summary>
     /// The frame's first object: the buffer is refilled object by object in drawing order; pieces of large meshes
@@ -120,8 +112,6 @@ internal sealed unsafe class OpaqueBuffer : IDisposable
     /// </summary>
     public void Draw(Shader shader, int tintLocation)
     {
-        VerticesWritten = 0;
-        IndicesWritten = 0;
         if (_count == 0)
         {
             return;
@@ -333,8 +323,6 @@ internal sealed unsafe class OpaqueBuffer : IDisposable
 
             Rlgl.DisableVertexArray();
             _writtenCount = _count;
-            VerticesWritten = _vertexCount;
-            IndicesWritten = _indexCount;
             return;
         }
 
@@ -346,7 +334,6 @@ internal sealed unsafe class OpaqueBuffer : IDisposable
                 Rlgl.UpdateVertexBuffer(_vertexBuffer, v, (endVertex - firstVertex) * sizeof(Vertex), firstVertex * sizeof(Vertex));
             }
 
-            VerticesWritten = endVertex - firstVertex;
         }
 
         if (endIndex > firstIndex)
@@ -356,7 +343,6 @@ internal sealed unsafe class OpaqueBuffer : IDisposable
                 Rlgl.UpdateVertexBufferElements(_indexBuffer, i, (endIndex - firstIndex) * sizeof(ushort), firstIndex * sizeof(ushort));
             }
 
-            IndicesWritten = endIndex - firstIndex;
         }
 
         Rlgl.DisableVertexArray();

@@ -33,6 +33,8 @@ internal sealed class FrameRenderer : IDisposable
         _profile = RenderProfile.FromEnvironment(now);
     }
 
+    internal ParticlePass Particles => _particles;
+
     /// <summary>
     /// Starts the next frame's clear before the game updates it, in the colour of the last frame's first clear,
     /// so that a software OpenGL fills the window on its own threads meanwhile. <see cref="Draw"/> clears again

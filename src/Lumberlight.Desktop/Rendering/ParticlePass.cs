@@ -10,6 +10,9 @@ namespace Lumberlight.Desktop.Rendering;
 /// (a few draw calls for thousands of particles). Alpha-blended, without depth writes. The spot is solid to a
 /// quarter of its radius and fades to clear at its edge; its shader works that out from the distance to the
 /// centre, which a software OpenGL does faster than a filtered texture look-up.
+/// A software OpenGL pays for every pixel a spot covers, seen or not, so each spot is drawn only as far out as it
+/// changes the picture: a square (an octagon when it is large on screen) round the circle outside which it is
+/// fainter than half a step of an 8-bit colour. Spots that are wholly clear or wholly off screen are not drawn.
 /// </summary>
 internal sealed class ParticlePass : IDisposable
 {
@@ -20,10 +23,10 @@ internal sealed class ParticlePass : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 spot;
-        out vec4 tint;
+        flat out vec4 tint;
         void main()
         {
-            spot = (vertexTexCoord * 2.0) - 1.0;
+            spot = vertexTexCoord;
             tint = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -32,7 +35,7 @@ internal sealed class ParticlePass : IDisposable
     private const string Fragment = """
         #version 330
         in vec2 spot;
-        in vec4 tint;
+        flat in vec4 tint;
         out vec4 finalColor;
         void main()
         {
@@ -41,10 +44,31 @@ internal sealed class ParticlePass : IDisposable
         }
         """;
 
+    /// <summary>Spots at least this many pixels across are drawn as octagons: the corners they leave out are worth their extra triangles.</summary>
+    public const float OctagonPixels = 24f;
+
+    // tan(22.5°): where an octagon round the unit circle, its sides facing the axes, meets the unit square's sides.
+    private const float OctagonCut = 0.41421357f;
+
     private readonly LazyShader _shader = new(Vertex, Fragment);
+    private readonly Vector4[] _planes = new Vector4[6];
+    private Vector4 _depth;
 
     public int Drawn { get; private set; }
 
+    /// <summary>Spots drawn as octagons in the last draw (part of <see cref="Drawn"/>).</summary>
+    public int Octagons { get; private set; }
+
+    /// <summary>Draws every spot as its whole square, nothing trimmed or left out (for comparing pictures).</summary>
+    internal bool WholeSquares { get; set; }
+
+    /// <summary>
+    /// How far out, as a share of its radius, a spot of opacity <paramref name="alpha"/> (0..255) is at least half a
+    /// step of an 8-bit colour opaque; blending anything fainter onto an 8-bit colour leaves it as it was.
+    /// 0 for a clear spot.
+    /// </summary>
+    public static float VisibleRadius(byte alpha) =>
+        alpha == 0 ? 0f : Math.Clamp(1f - (0.75f * 0.5f / alpha), 0.25f, 1f);
     /// <summary>Whether any effect the camera sees has particles.</summary>
     public static bool AnyVisible(Camera camera, IReadOnlyList<ParticleEffect>? effects)
     {
@@ -69,10 +93,13 @@ internal sealed class ParticlePass : IDisposable
     public void Draw(Camera camera, IReadOnlyList<ParticleEffect> effects)
     {
         Drawn = 0;
+        Octagons = 0;
         var mask = camera.cullingMask;
         var right = GlSpace.Point(camera.transform.right) * 0.5f;
         var up = GlSpace.Point(camera.transform.up) * 0.5f;
         var started = false;
+        var whole = WholeSquares;
+        var pixelsPerUnit = 0f;
         for (var e = 0; e < effects.Count; e++)
         {
             var effect = effects[e];
@@ -85,6 +112,7 @@ internal sealed class ParticlePass : IDisposable
             if (!started)
             {
                 started = true;
+                pixelsPerUnit = ViewPlanes();
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 Raylib.BeginBlendMode(BlendMode.Alpha);
@@ -94,10 +122,27 @@ internal sealed class ParticlePass : IDisposable
 
             foreach (ref readonly var p in effect.particles)
             {
-                Quad(GlSpace.Point(p.position), right * p.size, up * p.size, GlSpace.Color(p.color));
-            }
+                var color = GlSpace.Color(p.color);
+                var center = GlSpace.Point(p.position);
+                if (whole)
+                {
+                    Spot(center, right * p.size, up * p.size, color, 1f, octagon: false);
+                    Drawn++;
+                    continue;
+                }
 
-            Drawn += effect.particleCount;
+                // Half the square's diagonal holds the whole spot.
+                var depth = Seen(center, p.size * 0.70710678f);
+                if (color.A == 0 || depth <= 0f)
+                {
+                    continue;
+                }
+
+                var octagon = p.size * pixelsPerUnit >= OctagonPixels * depth;
+                Spot(center, right * p.size, up * p.size, color, VisibleRadius(color.A), octagon);
+                Drawn++;
+                Octagons += octagon ? 1 : 0;
+            }
         }
 
         if (started)
@@ -112,18 +157,100 @@ internal sealed class ParticlePass : IDisposable
 
     public void Dispose() => _shader.Dispose();
 
-    private static void Quad(Vector3 center, Vector3 right, Vector3 up, Raylib_cs.Color color)
+    /// <summary>
+    /// The planes of the view that rlgl draws with now (pointing inwards, in drawing space) and the row that gives
+    /// a point's distance in front of the camera; returns the pixels per unit of size at a distance of one.
+    /// </summary>
+    private float ViewPlanes()
     {
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Corner(center - right + up, 0f, 0f);
-        Corner(center - right - up, 0f, 1f);
-        Corner(center + right - up, 1f, 1f);
-        Corner(center + right + up, 1f, 0f);
+        // Column-vector matrices: each plane is the last row plus or minus another.
+        var m = GlSpace.CurrentMvp();
+        var x = new Vector4(m.M11, m.M12, m.M13, m.M14);
+        var y = new Vector4(m.M21, m.M22, m.M23, m.M24);
+        var z = new Vector4(m.M31, m.M32, m.M33, m.M34);
+        var w = new Vector4(m.M41, m.M42, m.M43, m.M44);
+        _planes[0] = Normalized(w + x);
+        _planes[1] = Normalized(w - x);
+        _planes[2] = Normalized(w + y);
+        _planes[3] = Normalized(w - y);
+        _planes[4] = Normalized(w + z);
+        _planes[5] = Normalized(w - z);
+        _depth = w;
+        return Rlgl.GetMatrixProjection().M22 * 0.5f * Raylib.GetRenderHeight();
     }
 
-    private static void Corner(Vector3 p, float u, float v)
+    private static Vector4 Normalized(Vector4 plane)
     {
-        Rlgl.TexCoord2f(u, v);
+        var length = new Vector3(plane.X, plane.Y, plane.Z).Length();
+        return length > 0f ? plane / length : plane;
+    }
+
+    /// <summary>The distance in front of the camera of a ball that the view sees some of, else 0.</summary>
+    private float Seen(Vector3 center, float radius)
+    {
+        var point = new Vector4(center, 1f);
+        for (var i = 0; i < _planes.Length; i++)
+        {
+            if (Vector4.Dot(_planes[i], point) < -radius)
+            {
+                return 0f;
+            }
+        }
+
+        return MathF.Max(Vector4.Dot(_depth, point), 1e-4f);
+    }
+
+    /// <summary>
+    /// A spot with its square's half sides <paramref name="right"/> and <paramref name="up"/>, drawn out to
+    /// <paramref name="reach"/> of them: as that square, or as the octagon round the same circle, in three quads
+    /// that share their edges exactly (so no pixel is blended twice).
+    /// </summary>
+    private static void Spot(Vector3 center, Vector3 right, Vector3 up, Raylib_cs.Color color, float reach, bool octagon)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var r = right * reach;
+        var u = up * reach;
+        if (!octagon)
+        {
+            Corner(center - r + u, -reach, reach);
+            Corner(center - r - u, -reach, -reach);
+            Corner(center + r - u, reach, -reach);
+            Corner(center + r + u, reach, reach);
+            return;
+        }
+
+        // Counter-clockwise from the bottom of the right side, as the square's corners go.
+        var cut = reach * OctagonCut;
+        var rc = r * OctagonCut;
+        var uc = u * OctagonCut;
+        var v0 = center + r - uc;
+        var v1 = center + r + uc;
+        var v2 = center + rc + u;
+        var v3 = center - rc + u;
+        var v4 = center - r + uc;
+        var v5 = center - r - uc;
+        var v6 = center - rc - u;
+        var v7 = center + rc - u;
+
+        Corner(v7, cut, -reach);
+        Corner(v0, reach, -cut);
+        Corner(v1, reach, cut);
+        Corner(v2, cut, reach);
+
+        Corner(v6, -cut, -reach);
+        Corner(v7, cut, -reach);
+        Corner(v2, cut, reach);
+        Corner(v3, -cut, reach);
+
+        Corner(v5, -reach, -cut);
+        Corner(v6, -cut, -reach);
+        Corner(v3, -cut, reach);
+        Corner(v4, -reach, cut);
+    }
+
+    private static void Corner(Vector3 p, float x, float y)
+    {
+        Rlgl.TexCoord2f(x, y);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 }

@@ -68,6 +68,48 @@ public sealed class ParticlePictureTests(RenderWindow window) : IClassFixture<Re
         Assert.True(glow.R > 200 && glow.B < 100, $"the glow in the open is {glow}");
     }
 
+    [DisplayFact]
+    public void SpotsDrawnTrimmedAndCulledLookExactlyAsTheirWholeSquares()
+    {
+        // Large and small, bright and barely there, close up, across the window's edges, beside it and behind the camera.
+        CameraFacingTheOrigin(new Color(0.3f, 0.4f, 0.5f));
+        Glow(Vector3.Zero, size: 4f, alpha: 0.28f);
+        Glow(new Vector3(-2.5f, 1f, 0f), size: 3f, alpha: 3f / 255f);
+        Glow(new Vector3(2.5f, -1f, 0f), size: 3f, alpha: 10f / 255f);
+        Glow(new Vector3(1f, 1f, 0.5f), size: 2.5f, alpha: 0.6f);
+        Glow(new Vector3(-0.3f, -0.2f, -4f), size: 0.5f, alpha: 0.9f);
+        Glow(new Vector3(5.3f, 0.5f, 0f), size: 2f);
+        Glow(new Vector3(-5.8f, 0f, 0f), size: 2f);
+        Glow(new Vector3(0.5f, 3.4f, 0f), size: 2f);
+        Glow(new Vector3(-1f, -2.9f, 0f), size: 1.5f, alpha: 0.5f);
+        Glow(new Vector3(9f, 0f, 0f), size: 2f);
+        Glow(new Vector3(0f, 0f, -7f), size: 2f);
+        for (var i = 0; i < 12; i++)
+        {
+            Glow(new Vector3(-3f + (i * 0.5f), -1.5f, 0f), size: 0.1f + (i * 0.05f), alpha: 0.1f + (i * 0.075f));
+        }
+
+        var particles = window.Renderer.Particles;
+        particles.WholeSquares = true;
+        var whole = window.Frame(_host);
+        particles.WholeSquares = false;
+        var trimmed = window.Frame(_host);
+        var drawn = particles.Drawn;
+        var octagons = particles.Octagons;
+
+        var background = new RlColor(77, 102, 128, 255);
+        Assert.True(whole.Count(c => !Near(c, background, 2)) > 2000, "the spots show");
+        Assert.Equal(21, drawn);
+        Assert.True(octagons >= 4, $"{octagons} spots drawn as octagons");
+        for (var i = 0; i < whole.Length; i++)
+        {
+            Assert.True(Near(whole[i], trimmed[i], 1), $"at ({i % W}, {i / W}) the whole square gives {whole[i]}, the trimmed one {trimmed[i]}");
+        }
+    }
+
+    private static bool Near(RlColor a, RlColor b, int most) =>
+        Math.Abs(a.R - b.R) <= most && Math.Abs(a.G - b.G) <= most && Math.Abs(a.B - b.B) <= most;
+
     private static void Box(Vector3 at, Color color, float size)
     {
         var go = new GameObject("Box");
@@ -91,7 +133,7 @@ public sealed class ParticlePictureTests(RenderWindow window) : IClassFixture<Re
         camera.backgroundColor = background;
     }
 
-    private static void Glow(Vector3 at, float size = 0.8f)
+    private static void Glow(Vector3 at, float size = 0.8f, float alpha = 1f)
     {
         var effect = new GameObject("Glow").AddComponent<ParticleEffect>();
         effect.transform.position = at;
@@ -100,7 +142,7 @@ public sealed class ParticlePictureTests(RenderWindow window) : IClassFixture<Re
         effect.shapeRadius = 0f;
         effect.startSize = size;
         effect.startLifetime = 100f;
-        effect.startColor = new Color(1f, 0.6f, 0.2f);
+        effect.startColor = new Color(1f, 0.6f, 0.2f, alpha);
         effect.Emit(1);
     }
 }

@@ -107,6 +107,27 @@ public sealed class LevelEndTests : IDisposable
         Assert.Equal(won ? (1, 0) : (0, 1), (next, retry));
     }
 
+    [Theory]
+    [InlineData(Key.LeftAlt)]
+    [InlineData(Key.RightAlt)]
+    public void Alt_and_Enter_the_fullscreen_keys_press_no_button(Key alt)
+    {
+        var next = 0;
+        Action onNext = () => next++;
+        NextLevelButton.OnClickEvent += onNext;
+        End(won: true);
+
+        _host.Input.SetKey(alt, true);
+        Press(gamepad: false);
+        Assert.Equal(0, next);
+        Assert.True(_win.activeSelf);
+
+        _host.Input.SetKey(alt, false);
+        Press(gamepad: false);
+        NextLevelButton.OnClickEvent -= onNext;
+        Assert.Equal(1, next);
+    }
+
     [Fact]
     public void Destroyed_listeners_leave_the_screen_alone_when_the_level_ends()
     {

@@ -13,7 +13,9 @@ public class SubmitKeys : Component
 
     protected override void Update()
     {
-        if (button is null || !(Input.GetKeyDown(Key.Enter) || Input.GetGamepadButtonDown(GamepadButton.South)))
+        // Alt+Enter switches the window to fullscreen; it does not go on to the next level too.
+        var enter = Input.GetKeyDown(Key.Enter) && !Input.GetKey(Key.LeftAlt) && !Input.GetKey(Key.RightAlt);
+        if (button is null || !(enter || Input.GetGamepadButtonDown(GamepadButton.South)))
         {
             return;
         }

@@ -327,7 +327,7 @@ public sealed class Transform : Component
         Version++;
         for (var i = 0; i < _rendererCount; i++)
         {
-            _renderers[i].BoundsMoved = true;
+            _renderers[i].MarkMoved();
         }
 
         foreach (var child in _children)

@@ -79,14 +79,17 @@ public abstract class Renderer : Component
 
     internal int RegistryIndex { get; set; } = -1;
 
-    // What the visibility tests last took of this renderer: its world bounds (if it has any) and its layer's bit.
-    // Kept until the object moves (BoundsMoved) or some shape changes (see ShapeChanges).
-    internal Bounds CullBounds;
-    internal bool CullHasBounds;
-    internal int CullLayerBit;
+    /// <summary>The visibility tests this renderer takes part in, while it does.</summary>
+    internal VisibilitySystem? Culling { get; set; }
 
-    /// <summary>Set by every move of the object or an ancestor: the kept bounds need a new look.</summary>
-    internal bool BoundsMoved = true;
+    /// <summary>The object or an ancestor moved: the kept bounds need a new look.</summary>
+    internal void MarkMoved()
+    {
+        if (Culling is { } culling && RegistryIndex >= 0)
+        {
+            culling.MarkMoved(RegistryIndex);
+        }
+    }
 
     /// <summary>Whether <see cref="PrepareForCulling"/> does something, so that the tests call it each frame.</summary>
     internal virtual bool PreparesForCulling => false;

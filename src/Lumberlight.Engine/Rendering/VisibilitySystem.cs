@@ -18,6 +18,15 @@ public sealed class VisibilitySystem : EngineSystem
     private readonly List<Renderer> _prepared = [];
     private int _shapesSeen;
 
+    // What the tests keep of each renderer, by its slot (its index in the list of renderers): world bounds, whether
+    // it has any, its layer's bit, whether it moved since, and whether it was seen.
+    private Bounds[] _bounds = new Bounds[64];
+    private bool[] _hasBounds = new bool[64];
+    private int[] _layerBits = new int[64];
+    private bool[] _moved = new bool[64];
+    private bool[] _seen = new bool[64];
+    private int _registrations;
+
     public override int Order => 1000;
 
     /// <summary>Every enabled renderer (mesh renderers and trails), in no particular order.</summary>
@@ -36,9 +45,24 @@ public sealed class VisibilitySystem : EngineSystem
             return;
         }
 
-        renderer.RegistryIndex = _renderers.Count;
+        var slot = _renderers.Count;
+        if (slot == _bounds.Length)
+        {
+            var size = slot * 2;
+            Array.Resize(ref _bounds, size);
+            Array.Resize(ref _hasBounds, size);
+            Array.Resize(ref _layerBits, size);
+            Array.Resize(ref _moved, size);
+            Array.Resize(ref _seen, size);
+        }
+
+        renderer.RegistryIndex = slot;
+        renderer.Culling = this;
         _renderers.Add(renderer);
-        renderer.BoundsMoved = true;
+        _hasBounds[slot] = false;
+        _moved[slot] = true;
+        _seen[slot] = renderer.isVisible;
+        _registrations++;
         renderer.transform.AddRenderer(renderer);
         if (renderer.PreparesForCulling)
         {
@@ -59,10 +83,17 @@ public sealed class VisibilitySystem : EngineSystem
         {
             _renderers[index] = _renderers[last];
             _renderers[index].RegistryIndex = index;
+            _bounds[index] = _bounds[last];
+            _hasBounds[index] = _hasBounds[last];
+            _layerBits[index] = _layerBits[last];
+            _moved[index] = _moved[last];
+            _seen[index] = _seen[last];
         }
 
         _renderers.RemoveAt(last);
         renderer.RegistryIndex = -1;
+        renderer.Culling = null;
+        _registrations++;
         renderer.transform.RemoveRenderer(renderer);
         if (renderer.PreparesForCulling)
         {
@@ -110,7 +141,7 @@ public sealed class VisibilitySystem : EngineSystem
         foreach (var r in _prepared)
         {
             r.PrepareForCulling(time);
-            r.BoundsMoved = true;
+            _moved[r.RegistryIndex] = true;
         }
 
         // Callbacks may enable or disable renderers: walk a snapshot and skip those that left.
@@ -127,33 +158,42 @@ public sealed class VisibilitySystem : EngineSystem
         var shapes = ShapeChanges.Version;
         var lookAgain = shapes != _shapesSeen;
         _shapesSeen = shapes;
+        var registrations = _registrations;
         for (var i = 0; i < count; i++)
         {
-            var r = _snapshot[i];
-            if (r.RegistryIndex < 0)
+            // The slots match the snapshot until a callback enables or disables a renderer.
+            var k = i;
+            if (_registrations != registrations)
             {
-                continue;
-            }
-
-            if (lookAgain || r.BoundsMoved)
-            {
-                r.BoundsMoved = false;
-                r.CullHasBounds = r.TryGetWorldBounds(out r.CullBounds);
-                r.CullLayerBit = 1 << r.gameObject.layer;
-            }
-
-            var seen = false;
-            if (r.CullHasBounds)
-            {
-                var bit = r.CullLayerBit;
-                for (var c = 0; c < cameraCount && !seen; c++)
+                k = _snapshot[i].RegistryIndex;
+                if (k < 0)
                 {
-                    seen = (_masks[c] & bit) != 0 && _frusta[c].Intersects(r.CullBounds);
+                    continue;
                 }
             }
 
-            if (seen != r.isVisible)
+            if (lookAgain || _moved[k])
             {
+                _moved[k] = false;
+                var r = _renderers[k];
+                _hasBounds[k] = r.TryGetWorldBounds(out _bounds[k]);
+                _layerBits[k] = 1 << r.gameObject.layer;
+            }
+
+            var seen = false;
+            if (_hasBounds[k])
+            {
+                var bit = _layerBits[k];
+                for (var c = 0; c < cameraCount && !seen; c++)
+                {
+                    seen = (_masks[c] & bit) != 0 && _frusta[c].Intersects(_bounds[k]);
+                }
+            }
+
+            if (seen != _seen[k])
+            {
+                var r = _renderers[k];
+                _seen[k] = seen;
                 r.isVisible = seen;
                 Notify(r, seen ? Callback.OnBecameVisible : Callback.OnBecameInvisible);
                 lookAgain |= ShapeChanges.Version != shapes;
@@ -162,6 +202,9 @@ public sealed class VisibilitySystem : EngineSystem
 
         Array.Clear(_snapshot, 0, count);
     }
+
+    /// <summary>The renderer in this slot moved: its bounds are taken again before the next test.</summary>
+    internal void MarkMoved(int slot) => _moved[slot] = true;
 
     private void SortCameras()
     {

@@ -303,6 +303,52 @@ public sealed class VisibilityTests : IDisposable
         Assert.True(other.isVisible);
     }
 
+    private sealed class SwitchOnSight : Component
+    {
+        public Renderer? off;
+        public Renderer? on;
+        public Transform? moveAway;
+
+        protected override void OnBecameVisible()
+        {
+            off!.enabled = false;
+            on!.enabled = true;
+            moveAway!.position = new Vector3(0f, 0f, -30f);
+        }
+    }
+
+    [Fact]
+    public void Renderers_switched_or_moved_by_a_callback_during_the_tests_are_still_seen_right()
+    {
+        // The first renderer's callback switches one renderer off (the last one takes its place in the list),
+        // another on, and moves a third away: the rest of the same frame's tests still see each as it is now.
+        MakeCamera();
+        var cubes = Enumerable.Range(0, 6).Select(i => MakeCube(new Vector3(i - 2.5f, 0f, 10f))).ToList();
+        var late = cubes[5].Renderer;
+        late.enabled = false;
+        var watcher = cubes[0].Renderer.gameObject.AddComponent<SwitchOnSight>();
+        watcher.off = cubes[1].Renderer;
+        watcher.on = late;
+        watcher.moveAway = cubes[3].Renderer.transform;
+        _host.RunFrame(0.016f);
+
+        Assert.True(cubes[0].Renderer.isVisible);
+        Assert.False(cubes[1].Renderer.isVisible);
+        Assert.Empty(cubes[1].Probe.Calls);
+        Assert.True(cubes[2].Renderer.isVisible);
+        Assert.False(cubes[3].Renderer.isVisible); // moved before its turn
+        Assert.True(cubes[4].Renderer.isVisible); // the one that took the switched-off renderer's place
+        Assert.False(late.isVisible); // switched on during the tests: first tested in the next frame
+
+        _host.RunFrame(0.016f);
+        Assert.True(late.isVisible);
+        Assert.False(cubes[3].Renderer.isVisible);
+        Assert.Equal(["visible"], cubes[4].Probe.Calls);
+        cubes[3].Renderer.transform.position = new Vector3(0f, 0f, 10f);
+        _host.RunFrame(0.016f);
+        Assert.True(cubes[3].Renderer.isVisible);
+    }
+
     [Fact]
     public void Main_camera_is_the_enabled_one_tagged_MainCamera()
     {

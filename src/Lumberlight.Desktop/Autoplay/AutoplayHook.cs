@@ -54,6 +54,13 @@ internal sealed class AutoplayHook : IFrameHook
         _levelTimeLimit = levelTimeLimit;
     }
 
+    /// <summary>
+    /// The levels a plain run plays through: from the one it starts at to the last. A start outside the levels
+    /// plays from the first (the game warns and starts there), so all of them.
+    /// </summary>
+    public static int LevelsToWin(int levelCount, int? startLevel) =>
+        startLevel is { } start && start >= 0 && start < levelCount ? levelCount - start : levelCount;
+
     /// <summary>Game seconds each won level took, in the order won.</summary>
     public List<(int Level, float Seconds)> Wins { get; } = [];
 

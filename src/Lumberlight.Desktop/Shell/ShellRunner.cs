@@ -126,7 +126,7 @@ public static class ShellRunner
         Replay.RecordingSetup.Attach(session, replay);
         if (options.Autoplay && catalog is not null)
         {
-            session.Hooks.Add(new Autoplay.AutoplayHook(catalog.Levels.Count - Math.Min(options.Level ?? 0, catalog.Levels.Count - 1)));
+            session.Hooks.Add(new Autoplay.AutoplayHook(Autoplay.AutoplayHook.LevelsToWin(catalog.Levels.Count, options.Level)));
         }
 
         var scene = ChooseScene(options, catalog, loadingLevels);

@@ -81,6 +81,17 @@ public sealed class AutoplayTests
         Assert.Equal(Lumberlight.Desktop.Shell.ExitCodes.Failure, rig.Autoplay.Finish(rig.Host));
     }
 
+    [Theory]
+    [InlineData(null, 6)]
+    [InlineData(0, 6)]
+    [InlineData(4, 2)]
+    [InlineData(5, 1)]
+    [InlineData(6, 6)]
+    [InlineData(9, 6)]
+    [InlineData(-1, 6)]
+    public void A_plain_run_plays_from_its_start_level_to_the_last(int? start, int levels) =>
+        Assert.Equal(levels, AutoplayHook.LevelsToWin(6, start));
+
     [Fact]
     public void The_same_seed_plays_the_same_game_frame_for_frame()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumberlight.Engine;
 using Lumberlight.Engine.Particles;
 using Lumberlight.Engine.Rendering;
 using Raylib_cs;
@@ -51,8 +52,6 @@ internal sealed class ParticlePass : IDisposable
     private const float OctagonCut = 0.41421357f;
 
     private readonly LazyShader _shader = new(Vertex, Fragment);
-    private readonly Vector4[] _planes = new Vector4[6];
-    private Vector4 _depth;
 
     public int Drawn { get; private set; }
 
@@ -95,6 +94,9 @@ internal sealed class ParticlePass : IDisposable
         Drawn = 0;
         Octagons = 0;
         var mask = camera.cullingMask;
+        var frustum = Frustum.FromViewProjection(camera.viewProjectionMatrix);
+        var eye = camera.transform.position;
+        var forward = camera.transform.forward;
         var right = GlSpace.Point(camera.transform.right) * 0.5f;
         var up = GlSpace.Point(camera.transform.up) * 0.5f;
         var started = false;
@@ -112,7 +114,7 @@ internal sealed class ParticlePass : IDisposable
             if (!started)
             {
                 started = true;
-                pixelsPerUnit = ViewPlanes();
+                pixelsPerUnit = PixelsPerUnit();
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 Raylib.BeginBlendMode(BlendMode.Alpha);
@@ -132,7 +134,7 @@ internal sealed class ParticlePass : IDisposable
                 }
 
                 // Half the square's diagonal holds the whole spot.
-                var depth = Seen(center, p.size * 0.70710678f);
+                var depth = Seen(frustum, eye, forward, p.position, p.size * 0.70710678f);
                 if (color.A == 0 || depth <= 0f)
                 {
                     continue;
@@ -157,47 +159,18 @@ internal sealed class ParticlePass : IDisposable
 
     public void Dispose() => _shader.Dispose();
 
-    /// <summary>
-    /// The planes of the view that rlgl draws with now (pointing inwards, in drawing space) and the row that gives
-    /// a point's distance in front of the camera; returns the pixels per unit of size at a distance of one.
-    /// </summary>
-    private float ViewPlanes()
-    {
-        // Column-vector matrices: each plane is the last row plus or minus another.
-        var m = GlSpace.CurrentMvp();
-        var x = new Vector4(m.M11, m.M12, m.M13, m.M14);
-        var y = new Vector4(m.M21, m.M22, m.M23, m.M24);
-        var z = new Vector4(m.M31, m.M32, m.M33, m.M34);
-        var w = new Vector4(m.M41, m.M42, m.M43, m.M44);
-        _planes[0] = Normalized(w + x);
-        _planes[1] = Normalized(w - x);
-        _planes[2] = Normalized(w + y);
-        _planes[3] = Normalized(w - y);
-        _planes[4] = Normalized(w + z);
-        _planes[5] = Normalized(w - z);
-        _depth = w;
-        return Rlgl.GetMatrixProjection().M22 * 0.5f * Raylib.GetRenderHeight();
-    }
+    /// <summary>The pixels per unit of size at a distance of one, in the view rlgl draws with now.</summary>
+    private static float PixelsPerUnit() => Rlgl.GetMatrixProjection().M22 * 0.5f * Raylib.GetRenderHeight();
 
-    private static Vector4 Normalized(Vector4 plane)
+    /// <summary>The distance in front of the camera of a ball (in the world) that the view sees some of, else 0.</summary>
+    private static float Seen(in Frustum frustum, Vector3 eye, Vector3 forward, Vector3 center, float radius)
     {
-        var length = new Vector3(plane.X, plane.Y, plane.Z).Length();
-        return length > 0f ? plane / length : plane;
-    }
-
-    /// <summary>The distance in front of the camera of a ball that the view sees some of, else 0.</summary>
-    private float Seen(Vector3 center, float radius)
-    {
-        var point = new Vector4(center, 1f);
-        for (var i = 0; i < _planes.Length; i++)
+        if (!frustum.Intersects(new Bounds(center, new Vector3(radius))))
         {
-            if (Vector4.Dot(_planes[i], point) < -radius)
-            {
-                return 0f;
-            }
+            return 0f;
         }
 
-        return MathF.Max(Vector4.Dot(_depth, point), 1e-4f);
+        return MathF.Max(Vector3.Dot(center - eye, forward), 1e-4f);
     }
 
     /// <summary>

@@ -54,7 +54,7 @@ public static class ShellRunner
         var soundBank = runsGame ? Task.Run(() => SoundBankCache.Load(dataDirectory)) : null;
         if (runsGame)
         {
-            JitWarmUp.Begin();
+            StartupWarmUp.Begin();
         }
 
         // A window's display is held from here.

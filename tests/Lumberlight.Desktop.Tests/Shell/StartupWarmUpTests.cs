@@ -2,7 +2,7 @@ using Lumberlight.Desktop.Shell;
 
 namespace Lumberlight.Desktop.Tests.Shell;
 
-public sealed class JitWarmUpTests
+public sealed class StartupWarmUpTests
 {
     /// <summary>
     /// The warm-up finds what it is there for: the physics library's fully optimised contact solver and the fog's
@@ -11,6 +11,6 @@ public sealed class JitWarmUpTests
     [Fact]
     public void The_warm_up_compiles_the_contact_solver_and_the_fog_kernel()
     {
-        Assert.True(JitWarmUp.Run() >= 8);
+        Assert.True(StartupWarmUp.Run() >= 8);
     }
 }

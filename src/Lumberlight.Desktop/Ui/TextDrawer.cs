@@ -13,8 +13,8 @@ internal sealed class TextDrawer(UiFont font)
 
     private readonly List<(int Start, int End, float Width)> _lines = [];
 
-    /// <summary>Draws <paramref name="text"/> inside the rectangle (0, 0)–<paramref name="size"/> of the current matrix.</summary>
-    public void Draw(string text, Vector2 size, float fontSize, TextAnchor alignment, bool wrap, Color color)
+    /// <summary>Draws <paramref name="text"/> inside the rectangle (0, 0)–<paramref name="size"/> of the batch's current matrix.</summary>
+    public void Draw(UiBatch batch, string text, Vector2 size, float fontSize, TextAnchor alignment, bool wrap, Color color)
     {
         if (text.Length == 0 || fontSize <= 0f)
         {
@@ -50,7 +50,7 @@ internal sealed class TextDrawer(UiFont font)
                 var glyph = font.Glyph(rune.Value);
                 if (rune.Value != ' ')
                 {
-                    font.Draw(glyph, x, y, fontSize, color);
+                    font.Draw(batch, glyph, x, y, fontSize, color);
                 }
 
                 x += font.Advance(glyph, fontSize);

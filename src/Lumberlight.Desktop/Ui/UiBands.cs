@@ -44,60 +44,60 @@ internal static class UiBands
     public static float Outward(float step) => 1f + ((1f - MathF.Cos(step * 0.5f)) * 0.5f);
 
     /// <summary>The ellipse filling (0, 0)–size.</summary>
-    public static void Ellipse(Vector2 size, float pixels, Color color, float u, float v)
+    public static void Ellipse(UiBatch batch, Vector2 size, float pixels, Color color, float u, float v)
     {
         var count = EllipseOutline(size * 0.5f, size * 0.5f, pixels, OuterY, OuterHalf);
-        Begin(color, u, v);
-        Fill(size.X * 0.5f, OuterY, OuterHalf, count);
-        Rlgl.End();
+        Begin(batch, color, u, v);
+        Fill(batch, size.X * 0.5f, OuterY, OuterHalf, count);
+        batch.End();
     }
 
     /// <summary>
     /// The ellipse filling (0, 0)–size with an elliptic hole <paramref name="thickness"/> inside its outline;
     /// a whole ellipse when the hole would vanish.
     /// </summary>
-    public static void Ring(Vector2 size, float thickness, float pixels, Color color, float u, float v)
+    public static void Ring(UiBatch batch, Vector2 size, float thickness, float pixels, Color color, float u, float v)
     {
         var center = size * 0.5f;
         var hole = new Vector2(center.X - thickness, center.Y - thickness);
         var count = EllipseOutline(center, center, pixels, OuterY, OuterHalf);
-        Begin(color, u, v);
+        Begin(batch, color, u, v);
         if (hole.X <= 0f || hole.Y <= 0f)
         {
-            Fill(center.X, OuterY, OuterHalf, count);
+            Fill(batch, center.X, OuterY, OuterHalf, count);
         }
         else
         {
             var inner = EllipseOutline(center, hole, pixels, InnerY, InnerHalf);
-            FillRing(center.X, count, inner);
+            FillRing(batch, center.X, count, inner);
         }
 
-        Rlgl.End();
+        batch.End();
     }
 
     /// <summary>The rectangle (0, 0)–size with corners rounded by <paramref name="radius"/> (at most half the shorter side).</summary>
-    public static void RoundedRectangle(Vector2 size, float radius, float pixels, Color color, float u, float v)
+    public static void RoundedRectangle(UiBatch batch, Vector2 size, float radius, float pixels, Color color, float u, float v)
     {
         radius = Math.Clamp(radius, 0f, MathF.Min(size.X, size.Y) * 0.5f);
-        Begin(color, u, v);
+        Begin(batch, color, u, v);
         if (radius * pixels < 0.5f)
         {
-            Quad(0f, 0f, size.X, 0f, size.X, size.Y, 0f, size.Y);
+            Quad(batch, 0f, 0f, size.X, 0f, size.X, size.Y, 0f, size.Y);
         }
         else
         {
             var count = RoundedOutline(size, radius, pixels, OuterY, OuterHalf);
-            Fill(size.X * 0.5f, OuterY, OuterHalf, count);
+            Fill(batch, size.X * 0.5f, OuterY, OuterHalf, count);
         }
 
-        Rlgl.End();
+        batch.End();
     }
 
-    private static void Begin(Color color, float u, float v)
+    private static void Begin(UiBatch batch, Color color, float u, float v)
     {
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(u, v);
+        batch.BeginQuads(true);
+        batch.Color(color);
+        batch.TexCoord(u, v);
     }
 
     /// <summary>
@@ -157,7 +157,7 @@ internal static class UiBands
     }
 
     /// <summary>One quad per pair of neighbouring outline heights, from the left outline to the right.</summary>
-    private static void Fill(float middle, float[] ys, float[] halves, int count)
+    private static void Fill(UiBatch batch, float middle, float[] ys, float[] halves, int count)
     {
         for (var k = 1; k < count; k++)
         {
@@ -168,7 +168,7 @@ internal static class UiBands
             }
 
             var (h0, h1) = (halves[k - 1], halves[k]);
-            Quad(middle - h0, y0, middle + h0, y0, middle + h1, y1, middle - h1, y1);
+            Quad(batch, middle - h0, y0, middle + h0, y0, middle + h1, y1, middle - h1, y1);
         }
     }
 
@@ -176,7 +176,7 @@ internal static class UiBands
     /// Bands between every height of either outline: whole across the outer outline above and below the hole,
     /// in two pieces (left and right of the hole) beside it.
     /// </summary>
-    private static void FillRing(float middle, int outer, int inner)
+    private static void FillRing(UiBatch batch, float middle, int outer, int inner)
     {
         var (o, i) = (0, 0);
         var y0 = OuterY[0];
@@ -210,12 +210,12 @@ internal static class UiBands
                 {
                     var in0 = MathF.Min(out0, HalfAt(InnerY, InnerHalf, inner, y0));
                     var in1 = MathF.Min(out1, HalfAt(InnerY, InnerHalf, inner, y1));
-                    Quad(middle - out0, y0, middle - in0, y0, middle - in1, y1, middle - out1, y1);
-                    Quad(middle + in0, y0, middle + out0, y0, middle + out1, y1, middle + in1, y1);
+                    Quad(batch, middle - out0, y0, middle - in0, y0, middle - in1, y1, middle - out1, y1);
+                    Quad(batch, middle + in0, y0, middle + out0, y0, middle + out1, y1, middle + in1, y1);
                 }
                 else
                 {
-                    Quad(middle - out0, y0, middle + out0, y0, middle + out1, y1, middle - out1, y1);
+                    Quad(batch, middle - out0, y0, middle + out0, y0, middle + out1, y1, middle - out1, y1);
                 }
 
                 y0 = y1;
@@ -253,11 +253,11 @@ internal static class UiBands
         return y > ys[count - 1] + 1e-4f ? 0f : halves[count - 1];
     }
 
-    private static void Quad(float x0, float y0, float x1, float y1, float x2, float y2, float x3, float y3)
+    private static void Quad(UiBatch batch, float x0, float y0, float x1, float y1, float x2, float y2, float x3, float y3)
     {
-        Rlgl.Vertex2f(x0, y0);
-        Rlgl.Vertex2f(x1, y1);
-        Rlgl.Vertex2f(x2, y2);
-        Rlgl.Vertex2f(x3, y3);
+        batch.Vertex(x0, y0);
+        batch.Vertex(x1, y1);
+        batch.Vertex(x2, y2);
+        batch.Vertex(x3, y3);
     }
 }

@@ -82,7 +82,7 @@ internal sealed unsafe class UiFont : IDisposable
     }
 
     /// <summary>Draws one glyph with its top-left pen position at (x, y).</summary>
-    public void Draw(int glyph, float x, float y, float fontSize, Color color)
+    public void Draw(UiBatch batch, int glyph, float x, float y, float fontSize, Color color)
     {
         var scale = fontSize / _font.BaseSize;
         var info = _font.Glyphs[glyph];
@@ -94,7 +94,7 @@ internal sealed unsafe class UiFont : IDisposable
             y + ((info.OffsetY - pad) * scale),
             source.Width * scale,
             source.Height * scale);
-        Raylib.DrawTexturePro(_font.Texture, source, target, System.Numerics.Vector2.Zero, 0f, color);
+        batch.Texture(_font.Texture.Width, _font.Texture.Height, source, target, color);
     }
 
     public void Dispose() => Unload();

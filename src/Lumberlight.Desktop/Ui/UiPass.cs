@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumberlight.Desktop.Platform;
 using Lumberlight.Desktop.Rendering;
 using Lumberlight.Engine;
@@ -7,9 +8,10 @@ using Raylib_cs;
 namespace Lumberlight.Desktop.Ui;
 
 /// <summary>
-/// Draws the canvases' items over the scene, bottom first, each turned about its pivot. Shapes without a sprite
-/// go through a shader that gives their colour as it is: raylib's own would look up the white texel they are
-/// drawn with at every pixel, which a software OpenGL pays dearly for. Runs of such shapes share a draw.
+/// Draws the canvases' items over the scene, bottom first, each turned about its pivot, through a
+/// <see cref="UiBatch"/>. Shapes without a sprite go through a shader that gives their colour as it is: a textured
+/// one would look up the white texel they are drawn with at every pixel, which a software OpenGL pays dearly for.
+/// Texts and sprites go through a copy of raylib's own shader (its colour input left out: it is always white).
 /// </summary>
 internal sealed class UiPass : IDisposable
 {
@@ -37,15 +39,54 @@ internal sealed class UiPass : IDisposable
         }
         """;
 
+    private const string TexturedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string TexturedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
     private readonly UiFont _font = new();
     private readonly SpriteCache _sprites = new();
     private readonly TextDrawer _text;
     private readonly LazyShader _plain = new(PlainVertex, PlainFragment);
-    private bool _plainOn;
+    private readonly LazyShader _textured = new(TexturedVertex, TexturedFragment);
+    private readonly UiBatch _batch = new();
 
     public UiPass() => _text = new TextDrawer(_font);
 
     public int Drawn { get; private set; }
+
+    /// <summary>Draw calls the last frame's UI took.</summary>
+    public int DrawCalls => _batch.Runs;
+
+    /// <summary>Whether items that overlap nothing in between share a draw with earlier ones of their texture (for tests).</summary>
+    internal bool Reorders
+    {
+        get => _batch.Reorders;
+        set => _batch.Reorders = value;
+    }
 
     public void Draw(GameHost host)
     {
@@ -72,61 +113,58 @@ internal sealed class UiPass : IDisposable
         Rlgl.Scalef(scale.X, scale.Y, 1f);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        var (white, shapes) = WhiteTexel();
+        _batch.Begin(2f / MathF.Max(1e-3f, MathF.Min(scale.X, scale.Y)));
         foreach (ref readonly var item in items)
         {
             var color = GlSpace.Color(item.Color);
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(item.Position.X, item.Position.Y, 0f);
+            _batch.Push();
+            _batch.Translate(item.Position.X, item.Position.Y);
             if (item.Rotation != 0f)
             {
-                Rlgl.Rotatef(item.Rotation, 0f, 0f, 1f);
+                _batch.Rotate(item.Rotation);
             }
 
-            Rlgl.Translatef(-item.Pivot.X * item.Size.X, -item.Pivot.Y * item.Size.Y, 0f);
+            _batch.Translate(-item.Pivot.X * item.Size.X, -item.Pivot.Y * item.Size.Y);
             if (item.Image is { } image)
             {
                 var sprite = _sprites.Get(image.sprite);
-                Plain(sprite is null);
-                UiShapes.Draw(image, item.Size, item.Scale, pixels, color, sprite);
+                _batch.BeginItem(sprite is { } texture ? texture.Id : 0);
+                UiShapes.Draw(_batch, image, item.Size, item.Scale, pixels, color, sprite, white);
+                _batch.EndItem();
             }
             else if (item.Text is { } text)
             {
-                Plain(false);
-                _text.Draw(text.text, item.Size, item.FontSize, text.alignment, text.wrap, color);
+                _batch.BeginItem(_font.Font.Texture.Id);
+                _text.Draw(_batch, text.text, item.Size, item.FontSize, text.alignment, text.wrap, color);
+                _batch.EndItem();
             }
 
-            Rlgl.PopMatrix();
+            _batch.Pop();
             Drawn++;
         }
 
-        Plain(false);
-        Rlgl.DrawRenderBatchActive();
+        _batch.Draw(_plain.Get(), _textured.Get(), shapes);
         Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose()
     {
+        _batch.Dispose();
         _plain.Dispose();
+        _textured.Dispose();
         _font.Dispose();
         _sprites.Dispose();
     }
 
-    /// <summary>Switches to the plain shader or back to raylib's (each switch ends a draw).</summary>
-    private void Plain(bool on)
+    /// <summary>
+    /// raylib's white texel for shapes and its texture: the plain shader ignores them, but a shape drawn with
+    /// raylib's shader (should the plain one not load) comes out in its own colour.
+    /// </summary>
+    private static (Vector2 Uv, uint Texture) WhiteTexel()
     {
-        if (on == _plainOn)
-        {
-            return;
-        }
-
-        _plainOn = on;
-        if (on)
-        {
-            Raylib.BeginShaderMode(_plain.Get());
-        }
-        else
-        {
-            Raylib.EndShaderMode();
-        }
+        var shapes = Raylib.GetShapesTexture();
+        var rec = Raylib.GetShapesTextureRectangle();
+        return (new Vector2((rec.X + (rec.Width * 0.5f)) / shapes.Width, (rec.Y + (rec.Height * 0.5f)) / shapes.Height), shapes.Id);
     }
 }

@@ -8,7 +8,7 @@ namespace Lumberlight.Desktop.Ui;
 
 /// <summary>
 /// Draws an image's shape or sprite, whole or filled in part, inside the rectangle (0, 0)–size of the
-/// current rlgl matrix (window pixels, y down). Angles are degrees, 0 pointing right, growing clockwise on screen.
+/// current matrix of the batch (window pixels, y down). Angles are degrees, 0 pointing right, growing clockwise on screen.
 /// </summary>
 internal static class UiShapes
 {
@@ -16,12 +16,12 @@ internal static class UiShapes
     /// Draws the image; <paramref name="pixels"/> is window pixels per unit of <paramref name="size"/> (curves get
     /// as many points as their size on screen needs).
     /// </summary>
-    public static void Draw(Image image, Vector2 size, float scale, float pixels, Color color, Texture2D? sprite)
+    public static void Draw(UiBatch batch, Image image, Vector2 size, float scale, float pixels, Color color, Texture2D? sprite, Vector2 white)
     {
         var amount = image.fillAmount;
         if (image.fillMethod == FillMethod.None || amount >= 1f)
         {
-            Whole(image, size, scale, pixels, color, sprite);
+            Whole(batch, image, size, scale, pixels, color, sprite, white);
             return;
         }
 
@@ -40,7 +40,7 @@ internal static class UiShapes
                 _ => 180f,
             };
             var sweep = amount * 360f * (image.fillClockwise ? 1f : -1f);
-            Radial(image, size, scale, pixels, color, sprite, start, sweep);
+            Radial(batch, image, size, scale, pixels, color, sprite, white, start, sweep);
             return;
         }
 
@@ -60,46 +60,40 @@ internal static class UiShapes
         if (sprite is { } texture)
         {
             var source = new Rectangle(part.X / size.X * texture.Width, part.Y / size.Y * texture.Height, part.Width / size.X * texture.Width, part.Height / size.Y * texture.Height);
-            Raylib.DrawTexturePro(texture, source, part, Vector2.Zero, 0f, color);
+            batch.Texture(texture.Width, texture.Height, source, part, color);
             return;
         }
 
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(part.X, part.Y, 0f);
-        Whole(image, new Vector2(part.Width, part.Height), scale, pixels, color, null);
-        Rlgl.PopMatrix();
+        batch.Push();
+        batch.Translate(part.X, part.Y);
+        Whole(batch, image, new Vector2(part.Width, part.Height), scale, pixels, color, null, white);
+        batch.Pop();
     }
 
-    private static void Whole(Image image, Vector2 size, float scale, float pixels, Color color, Texture2D? sprite)
+    private static void Whole(UiBatch batch, Image image, Vector2 size, float scale, float pixels, Color color, Texture2D? sprite, Vector2 white)
     {
         if (sprite is { } texture)
         {
-            Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, texture.Width, texture.Height), new Rectangle(0f, 0f, size.X, size.Y), Vector2.Zero, 0f, color);
+            batch.Texture(texture.Width, texture.Height, new Rectangle(0f, 0f, texture.Width, texture.Height), new Rectangle(0f, 0f, size.X, size.Y), color);
             return;
         }
 
         switch (image.shape)
         {
             case ImageShape.RoundedRectangle:
-                var plain = Plain.White();
-                UiBands.RoundedRectangle(size, image.cornerRadius * scale, pixels, color, plain.U, plain.V);
-                Rlgl.SetTexture(0);
+                UiBands.RoundedRectangle(batch, size, image.cornerRadius * scale, pixels, color, white.X, white.Y);
                 break;
             case ImageShape.Circle:
-                plain = Plain.White();
-                UiBands.Ellipse(size, pixels, color, plain.U, plain.V);
-                Rlgl.SetTexture(0);
+                UiBands.Ellipse(batch, size, pixels, color, white.X, white.Y);
                 break;
             case ImageShape.Ring:
-                plain = Plain.White();
-                UiBands.Ring(size, MathF.Max(0f, image.ringThickness * scale), pixels, color, plain.U, plain.V);
-                Rlgl.SetTexture(0);
+                UiBands.Ring(batch, size, MathF.Max(0f, image.ringThickness * scale), pixels, color, white.X, white.Y);
                 break;
             case ImageShape.Arrow:
-                Arrow(size, color);
+                Arrow(batch, size, color, white);
                 break;
             default:
-                Raylib.DrawRectangleRec(new Rectangle(0f, 0f, size.X, size.Y), color);
+                batch.Rectangle(new Rectangle(0f, 0f, size.X, size.Y), color, white);
                 break;
         }
     }
@@ -108,7 +102,7 @@ internal static class UiShapes
     /// A slice from <paramref name="start"/> over <paramref name="sweep"/> degrees of the shape (rectangles: of the
     /// rectangle): a ring's as quads between its outlines, any other as a fan from the centre, two wedges a quad.
     /// </summary>
-    private static void Radial(Image image, Vector2 size, float scale, float pixels, Color color, Texture2D? sprite, float start, float sweep)
+    private static void Radial(UiBatch batch, Image image, Vector2 size, float scale, float pixels, Color color, Texture2D? sprite, Vector2 white, float start, float sweep)
     {
         var center = size * 0.5f;
         var onEllipse = sprite is null && image.shape is ImageShape.Circle or ImageShape.Ring;
@@ -124,8 +118,8 @@ internal static class UiShapes
         var outward = onEllipse ? UiBands.Outward(MathF.Abs(sweep) / steps * MathF.PI / 180f) : 1f;
         var radii = center * outward;
         inner *= outward;
-        var plain = Plain.Begin(sprite);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var plain = Plain.Begin(batch, sprite, white);
+        batch.Color(color);
         var previous = Border(start, center, radii, onEllipse);
         var previousInner = Ellipse(start, center, inner);
         var pending = false;
@@ -136,27 +130,27 @@ internal static class UiShapes
             if (ring)
             {
                 var nextInner = Ellipse(angle, center, inner);
-                Quad(plain, size, previousInner, previous, next, nextInner);
+                Quad(batch, plain, size, previousInner, previous, next, nextInner);
                 previousInner = nextInner;
             }
             else if (!plain.IsPlain)
             {
-                Vertex(center, size);
-                Vertex(previous, size);
-                Vertex(next, size);
+                Vertex(batch, center, size);
+                Vertex(batch, previous, size);
+                Vertex(batch, next, size);
             }
             else if (!pending)
             {
                 // The first wedge of a pair: centre and its two corners; the next wedge's far corner ends the quad.
-                Rlgl.TexCoord2f(plain.U, plain.V);
-                Rlgl.Vertex2f(center.X, center.Y);
-                Rlgl.Vertex2f(previous.X, previous.Y);
-                Rlgl.Vertex2f(next.X, next.Y);
+                batch.TexCoord(plain.U, plain.V);
+                batch.Vertex(center.X, center.Y);
+                batch.Vertex(previous.X, previous.Y);
+                batch.Vertex(next.X, next.Y);
                 pending = true;
             }
             else
             {
-                Rlgl.Vertex2f(next.X, next.Y);
+                batch.Vertex(next.X, next.Y);
                 pending = false;
             }
 
@@ -166,32 +160,31 @@ internal static class UiShapes
         if (pending)
         {
             // An odd wedge at the end: its quad closes on its last corner.
-            Rlgl.Vertex2f(previous.X, previous.Y);
+            batch.Vertex(previous.X, previous.Y);
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        batch.End();
     }
 
     /// <summary>A quad between a ring's outlines: with a sprite, as two triangles textured by where they lie.</summary>
-    private static void Quad(Plain plain, Vector2 size, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    private static void Quad(UiBatch batch, Plain plain, Vector2 size, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
         if (!plain.IsPlain)
         {
-            Vertex(a, size);
-            Vertex(b, size);
-            Vertex(c, size);
-            Vertex(a, size);
-            Vertex(c, size);
-            Vertex(d, size);
+            Vertex(batch, a, size);
+            Vertex(batch, b, size);
+            Vertex(batch, c, size);
+            Vertex(batch, a, size);
+            Vertex(batch, c, size);
+            Vertex(batch, d, size);
             return;
         }
 
-        Rlgl.TexCoord2f(plain.U, plain.V);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.Vertex2f(d.X, d.Y);
+        batch.TexCoord(plain.U, plain.V);
+        batch.Vertex(a.X, a.Y);
+        batch.Vertex(b.X, b.Y);
+        batch.Vertex(c.X, c.Y);
+        batch.Vertex(d.X, d.Y);
     }
 
     private static Vector2 Border(float degrees, Vector2 center, Vector2 radii, bool ellipse)
@@ -215,53 +208,35 @@ internal static class UiShapes
         return center + new Vector2(MathF.Cos(radians) * radii.X, MathF.Sin(radians) * radii.Y);
     }
 
-    private static void Vertex(Vector2 p, Vector2 size)
+    private static void Vertex(UiBatch batch, Vector2 p, Vector2 size)
     {
-        Rlgl.TexCoord2f(size.X > 0f ? p.X / size.X : 0f, size.Y > 0f ? p.Y / size.Y : 0f);
-        Rlgl.Vertex2f(p.X, p.Y);
+        batch.TexCoord(size.X > 0f ? p.X / size.X : 0f, size.Y > 0f ? p.Y / size.Y : 0f);
+        batch.Vertex(p.X, p.Y);
     }
 
-    private static void Arrow(Vector2 size, Color color)
+    private static void Arrow(UiBatch batch, Vector2 size, Color color, Vector2 white)
     {
         var neck = size.X * 0.55f;
-        Raylib.DrawRectangleRec(new Rectangle(0f, size.Y * 0.3f, neck, size.Y * 0.4f), color);
-        var plain = Plain.Begin(null);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        batch.Rectangle(new Rectangle(0f, size.Y * 0.3f, neck, size.Y * 0.4f), color, white);
+        var plain = Plain.Begin(batch, null, white);
+        batch.Color(color);
         // The head: one triangle, sent as a quad with its tip twice.
-        Rlgl.TexCoord2f(plain.U, plain.V);
-        Rlgl.Vertex2f(neck, 0f);
-        Rlgl.Vertex2f(neck, size.Y);
-        Rlgl.Vertex2f(size.X, size.Y * 0.5f);
-        Rlgl.Vertex2f(size.X, size.Y * 0.5f);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        batch.TexCoord(plain.U, plain.V);
+        batch.Vertex(neck, 0f);
+        batch.Vertex(neck, size.Y);
+        batch.Vertex(size.X, size.Y * 0.5f);
+        batch.Vertex(size.X, size.Y * 0.5f);
+        batch.End();
     }
 
-    /// <summary>How triangles are sent: with the sprite's texture, or in the shapes' white texel (<see cref="IsPlain"/>).</summary>
+    /// <summary>How triangles are sent: textured by where they lie on the sprite, or as quads of the white texel (<see cref="IsPlain"/>).</summary>
     private readonly record struct Plain(bool IsPlain, float U, float V)
     {
-        /// <summary>Sets the texture and begins the batch's triangles (a sprite's) or quads (plain).</summary>
-        public static Plain Begin(Texture2D? sprite)
+        /// <summary>Begins the item's triangles (a sprite's) or quads (plain).</summary>
+        public static Plain Begin(UiBatch batch, Texture2D? sprite, Vector2 white)
         {
-            if (sprite is { } texture)
-            {
-                Rlgl.SetTexture(texture.Id);
-                Rlgl.Begin(DrawMode.Triangles);
-                return new Plain(false, 0f, 0f);
-            }
-
-            var plain = White();
-            Rlgl.Begin(DrawMode.Quads);
-            return plain;
-        }
-
-        /// <summary>Sets the shapes' texture (the font's, see <see cref="UiFont"/>) and gives its white texel.</summary>
-        public static Plain White()
-        {
-            var shapes = Raylib.GetShapesTexture();
-            var rec = Raylib.GetShapesTextureRectangle();
-            Rlgl.SetTexture(shapes.Id);
-            return new Plain(true, (rec.X + (rec.Width * 0.5f)) / shapes.Width, (rec.Y + (rec.Height * 0.5f)) / shapes.Height);
+            batch.BeginQuads(sprite is null);
+            return sprite is null ? new Plain(true, white.X, white.Y) : new Plain(false, 0f, 0f);
         }
     }
 }

@@ -1,0 +1,219 @@
+using System.Numerics;
+using Lumberlight.Desktop.Tests.Shell;
+using Lumberlight.Desktop.Ui;
+using Lumberlight.Engine;
+using Lumberlight.Engine.UI;
+using Raylib_cs;
+using Color = Lumberlight.Engine.Color;
+using Image = Lumberlight.Engine.UI.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace Lumberlight.Desktop.Tests.Rendering;
+
+/// <summary>
+/// The UI drawn in few runs (items joining earlier runs of their texture) against the same UI drawn strictly in
+/// order, one run per change of texture: every pixel must be the same, whatever overlaps, turns or changes.
+/// </summary>
+public sealed class HudBatchPictureTests(RenderWindow window) : IClassFixture<RenderWindow>, IDisposable
+{
+    private const int W = RenderWindow.Width;
+    private const int H = RenderWindow.Height;
+
+    private readonly GameHost _host = new() { ScreenWidth = W, ScreenHeight = H };
+
+    public void Dispose() => _host.Dispose();
+
+    [DisplayTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void OverlappingShapesAndTextsLookAsWhenDrawnInOrder(int seed)
+    {
+        Assert.NotNull(window.Renderer);
+        var canvas = AddCanvas();
+        var random = new Random(seed);
+        for (var i = 0; i < 40; i++)
+        {
+            AddRandomItem(canvas, random);
+        }
+
+        using var inOrder = new UiPass { Reorders = false };
+        using var batched = new UiPass();
+        var (expected, orderedRuns) = Frame(inOrder);
+        var (pixels, runs) = Frame(batched);
+
+        AssertSame(expected, pixels, $"seed {seed}");
+        Assert.True(runs <= orderedRuns, $"{runs} draws, {orderedRuns} in order");
+    }
+
+    [DisplayFact]
+    public void AHudOfPanelsIconsAndCountersTakesADrawForShapesAndOneForTexts()
+    {
+        Assert.NotNull(window.Renderer);
+        var canvas = AddCanvas();
+        for (var i = 0; i < 3; i++)
+        {
+            var x = 20f + (i * 100f);
+            AddImage(canvas, ImageShape.RoundedRectangle, new Vector2(x, 20f), new Vector2(90f, 40f), new Color(0f, 0f, 0f, 0.6f));
+            AddImage(canvas, ImageShape.Circle, new Vector2(x + 5f, 25f), new Vector2(30f, 30f), new Color(1f, 0.6f, 0.1f));
+            AddText(canvas, $"{i * 7}", new Vector2(x + 40f, 20f), new Vector2(50f, 40f), Color.White);
+        }
+
+        // The menu over it: a panel, a title, buttons with labels on them.
+        AddImage(canvas, ImageShape.RoundedRectangle, new Vector2(60f, 70f), new Vector2(200f, 100f), new Color(0.1f, 0.1f, 0.1f, 0.9f));
+        AddText(canvas, "Settings", new Vector2(60f, 70f), new Vector2(200f, 30f), Color.White);
+        AddImage(canvas, ImageShape.RoundedRectangle, new Vector2(80f, 110f), new Vector2(160f, 24f), new Color(0.3f, 0.5f, 0.3f));
+        AddText(canvas, "Sound: on", new Vector2(80f, 110f), new Vector2(160f, 24f), Color.White);
+        AddImage(canvas, ImageShape.RoundedRectangle, new Vector2(80f, 140f), new Vector2(160f, 24f), new Color(1f, 0.6f, 0.2f));
+        AddText(canvas, "Close", new Vector2(80f, 140f), new Vector2(160f, 24f), Color.Black);
+
+        using var inOrder = new UiPass { Reorders = false };
+        using var batched = new UiPass();
+        var (expected, _) = Frame(inOrder);
+        var (pixels, runs) = Frame(batched);
+
+        AssertSame(expected, pixels, "HUD");
+        Assert.Equal(2, runs);
+    }
+
+    [DisplayFact]
+    public void TextsAndShapesThatChangeBetweenFramesAreDrawnAsTheyAreNow()
+    {
+        Assert.NotNull(window.Renderer);
+        var canvas = AddCanvas();
+        var panel = AddImage(canvas, ImageShape.RoundedRectangle, new Vector2(20f, 20f), new Vector2(120f, 50f), new Color(0.2f, 0.3f, 0.6f, 0.8f));
+        var label = AddText(canvas, "Wood 3", new Vector2(20f, 20f), new Vector2(120f, 50f), Color.White);
+        var ring = AddImage(canvas, ImageShape.Ring, new Vector2(160f, 40f), new Vector2(80f, 80f), new Color(1f, 0.8f, 0.2f));
+        ring.GetComponent<Image>()!.fillMethod = FillMethod.Radial360;
+        ring.GetComponent<Image>()!.fillAmount = 0.3f;
+        using var kept = new UiPass();
+        Frame(kept);
+        Frame(kept);
+
+        // Everything about the picture changes: place, size, turn, text, fill, colour, language's new characters.
+        panel.anchoredPosition = new Vector2(60f, 90f);
+        panel.sizeDelta = new Vector2(150f, 60f);
+        panel.localRotationZ = 10f;
+        label.GetComponent<Text>()!.text = "Holz 12 – Ä";
+        label.anchoredPosition = new Vector2(60f, 90f);
+        ring.GetComponent<Image>()!.fillAmount = 0.8f;
+        ring.GetComponent<Image>()!.color = new Color(0.2f, 1f, 0.4f, 0.7f);
+        var (pixels, _) = Frame(kept);
+
+        using var fresh = new UiPass();
+        var (expected, _) = Frame(fresh);
+        AssertSame(expected, pixels, "after the changes");
+    }
+
+    private static void AssertSame(RlColor[] expected, RlColor[] pixels, string what)
+    {
+        var differing = 0;
+        for (var i = 0; i < expected.Length; i++)
+        {
+            differing += expected[i].Equals(pixels[i]) ? 0 : 1;
+        }
+
+        Assert.True(differing == 0, $"{what}: {differing} pixels differ");
+        Assert.Contains(pixels, p => p.R + p.G + p.B > 0);
+    }
+
+    /// <summary>One frame of the host with only the UI, drawn by <paramref name="pass"/> on black.</summary>
+    private (RlColor[] Pixels, int Runs) Frame(UiPass pass)
+    {
+        RlColor[] pixels = [];
+        _host.RunFrame(1f / 60f, () =>
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+            pass.Draw(_host);
+            Rlgl.DrawRenderBatchActive();
+            pixels = Pixels();
+            Raylib.EndDrawing();
+        });
+        return (pixels, pass.DrawCalls);
+    }
+
+    private static unsafe RlColor[] Pixels()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        var colors = Raylib.LoadImageColors(image);
+        var pixels = new ReadOnlySpan<RlColor>(colors, image.Width * image.Height).ToArray();
+        Raylib.UnloadImageColors(colors);
+        Raylib.UnloadImage(image);
+        return pixels;
+    }
+
+    private static Canvas AddCanvas()
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
+        return canvas;
+    }
+
+    private static void AddRandomItem(Canvas canvas, Random random)
+    {
+        var at = new Vector2(random.NextSingle() * (W - 40f), random.NextSingle() * (H - 30f));
+        var size = new Vector2(10f + (random.NextSingle() * 90f), 10f + (random.NextSingle() * 60f));
+        var color = new Color(random.NextSingle(), random.NextSingle(), random.NextSingle(), 0.3f + (random.NextSingle() * 0.7f));
+        RectTransform rect;
+        if (random.Next(3) == 0)
+        {
+            rect = AddText(canvas, random.Next(2) == 0 ? "Wood 7" : "Bonfires 12\nleft", at, size, color);
+            var text = rect.GetComponent<Text>()!;
+            text.fontSize = 10f + (random.NextSingle() * 20f);
+            text.alignment = (TextAnchor)random.Next(9);
+            text.wrap = random.Next(2) == 0;
+        }
+        else
+        {
+            var shapes = new[] { ImageShape.Rectangle, ImageShape.RoundedRectangle, ImageShape.Circle, ImageShape.Ring, ImageShape.Arrow };
+            rect = AddImage(canvas, shapes[random.Next(shapes.Length)], at, size, color);
+            var image = rect.GetComponent<Image>()!;
+            image.cornerRadius = random.NextSingle() * 20f;
+            image.ringThickness = 2f + (random.NextSingle() * 10f);
+            if (random.Next(3) == 0)
+            {
+                image.fillMethod = (FillMethod)random.Next(1, 4);
+                image.fillAmount = random.NextSingle();
+                image.fillClockwise = random.Next(2) == 0;
+                image.fillOrigin = (FillOrigin)random.Next(4);
+            }
+        }
+
+        if (random.Next(4) == 0)
+        {
+            rect.localRotationZ = random.NextSingle() * 360f;
+        }
+    }
+
+    private static RectTransform AddImage(Canvas canvas, ImageShape shape, Vector2 at, Vector2 size, Color color)
+    {
+        var rect = AddRect(canvas, "Image", at, size);
+        var image = rect.gameObject.AddComponent<Image>();
+        image.shape = shape;
+        image.color = color;
+        return rect;
+    }
+
+    private static RectTransform AddText(Canvas canvas, string value, Vector2 at, Vector2 size, Color color)
+    {
+        var rect = AddRect(canvas, "Text", at, size);
+        var text = rect.gameObject.AddComponent<Text>();
+        text.text = value;
+        text.fontSize = 16f;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = color;
+        return rect;
+    }
+
+    private static RectTransform AddRect(Canvas canvas, string name, Vector2 at, Vector2 size)
+    {
+        var rect = new GameObject(name, canvas.transform).AddComponent<RectTransform>();
+        rect.SetAnchor(Vector2.Zero);
+        rect.pivot = Vector2.Zero;
+        rect.anchoredPosition = at;
+        rect.sizeDelta = size;
+        return rect;
+    }
+}

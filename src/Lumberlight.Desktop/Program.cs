@@ -4,6 +4,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before the game starts threads of its own.
+        Platform.ComposeTable.LeaveOut();
+
         // Before anything reads the current culture.
         if (Platform.StartupCulture.Settle() is { } warning)
         {

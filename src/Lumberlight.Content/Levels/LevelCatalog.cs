@@ -39,7 +39,8 @@ public sealed class LevelCatalog
         {
             try
             {
-                names = JsonSerializer.Deserialize<string[]>(order);
+                // With the level files' own options: the reader sets itself up (tens of milliseconds) once, not twice.
+                names = JsonSerializer.Deserialize<string[]>(order, LevelFileReader.Options);
             }
             catch (JsonException e)
             {

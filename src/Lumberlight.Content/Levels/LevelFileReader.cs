@@ -9,7 +9,7 @@ namespace Lumberlight.Content.Levels;
 /// </summary>
 public static partial class LevelFileReader
 {
-    private static readonly JsonSerializerOptions Options = new()
+    internal static readonly JsonSerializerOptions Options = new()
     {
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
         RespectNullableAnnotations = true,

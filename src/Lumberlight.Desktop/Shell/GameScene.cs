@@ -9,6 +9,7 @@ namespace Lumberlight.Desktop.Shell;
 internal sealed class GameScene : IShellScene
 {
     private readonly Task<LevelCatalog> _catalog;
+    private PreparedScene? _prepared;
 
     public GameScene(LevelCatalog catalog) => _catalog = Task.FromResult(catalog);
 
@@ -17,9 +18,13 @@ internal sealed class GameScene : IShellScene
 
     public bool CanPlay() => LevelCheck.Playable(Catalog);
 
+    // The prefabs need no level: they are made while the levels are still being read.
+    public void Prepare(GameHost host) => _prepared = StartupScene.Prepare();
+
     public void Build(GameHost host, ShellOptions options)
     {
-        if (StartupScene.Build(Catalog) && options.Show is { } show)
+        var built = _prepared is null ? StartupScene.Build(Catalog) : StartupScene.Build(Catalog, _prepared);
+        if (built && options.Show is { } show)
         {
             DeveloperShow.Add(show);
         }

@@ -12,5 +12,13 @@ internal interface IShellScene
     /// </summary>
     bool CanPlay() => true;
 
+    /// <summary>
+    /// Makes what needs no level (called first, while the levels may still be loading and the window opening);
+    /// <see cref="Build"/> finishes the scene.
+    /// </summary>
+    void Prepare(GameHost host)
+    {
+    }
+
     void Build(GameHost host, ShellOptions options);
 }

@@ -52,6 +52,11 @@ public static class ShellRunner
         var dataDirectory = DataPaths.ResolveDataDirectory(options.DataDirectory);
         using var logFile = runsGame ? new FileLogSink(dataDirectory) : null;
         var soundBank = runsGame ? Task.Run(() => SoundBankCache.Load(dataDirectory)) : null;
+        if (runsGame)
+        {
+            StartupWarmUp.Begin();
+        }
+
         // A window's display is held from here.
         using var display = options.Headless || options.ValidateLevels || options.LevelMap is not null ? null : DisplayProbe.HoldDisplay();
         // The shipped levels of a windowed game load on another thread while the window opens, hidden until they

@@ -45,6 +45,7 @@ internal sealed class WindowLoop
     public static int Run(ShellSession session, IShellScene scene, WindowOpening opening)
     {
         var options = session.Options;
+        scene.Prepare(session.Host);
         var canPlay = scene.CanPlay();
         if (canPlay)
         {

@@ -37,7 +37,7 @@ public class LevelManager : Component
     {
         AnalyticsClient.OnInitialized += OnInit;
         AnalyticsClient.Initialize();
-        _currentLevelIndex = StartLevelOverride ?? Preferences.GetInt(CurrentLevelKey, 0);
+        _currentLevelIndex = ChosenLevelIndex();
         ReloadLevelButton.OnClickEvent += ReloadLevel;
         NextLevelButton.OnClickEvent += LoadNextLevel;
         _subscribed = true;
@@ -58,6 +58,21 @@ public class LevelManager : Component
         }
 
         _currentLevel = Instantiate(Template(_currentLevelIndex));
+    }
+
+    /// <summary>
+    /// Builds the template of the level that <see cref="Start"/> will play, ahead of the first frame (the
+    /// start-up has time for it while the window opens); Start then only places it.
+    /// </summary>
+    public void BuildStartTemplate()
+    {
+        if (templates.Length == 0)
+        {
+            return;
+        }
+
+        var index = ChosenLevelIndex();
+        _ = Template(index >= 0 && index < templates.Length ? index : 0);
     }
 
     protected override void OnDestroy()
@@ -85,6 +100,8 @@ public class LevelManager : Component
         _currentLevel = Instantiate(template);
         return _currentLevel;
     }
+
+    private static int ChosenLevelIndex() => StartLevelOverride ?? Preferences.GetInt(CurrentLevelKey, 0);
 
     private Level Template(int index) =>
         templates[index] ??= templateBuilder?.Invoke(index)

@@ -63,8 +63,11 @@ public static class ShellRunner
         WindowOpening? window = null;
         if (loadsLevels && display is not null && options.Replay is null)
         {
-            window = WindowOpening.Begin(options.Width, options.Height, () => _ = openingAudio is null ? null : Finished(openingAudio));
+            // The sound device starts opening just after (a window refused waits for it all the same).
+            var audioStarted = new TaskCompletionSource<Task<IAudioBackend>>(TaskCreationOptions.RunContinuationsAsynchronously);
+            window = WindowOpening.Begin(options.Width, options.Height, () => _ = Finished(Finished(audioStarted.Task)));
             openingAudio = OpenAudio(options);
+            audioStarted.SetResult(openingAudio);
         }
 
         var loadingLevels = loadsLevels ? Task.Run(LevelCatalog.Shipped) : null;

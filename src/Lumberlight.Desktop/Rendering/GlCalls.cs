@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Lumberlight.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL calls needed beyond raylib: handing the queued drawing to the driver (the renderer), and
-/// finishing it and counting the samples a pass writes (the developer profile). Found through the GL library;
+/// The few OpenGL calls needed beyond raylib: handing the queued drawing to the driver (the renderer), drawing
+/// points of a size of their own (the particles), and finishing the drawing and counting the samples a pass
+/// writes (the developer profile). Found through the GL library;
 /// null pointers where it has none.
 /// </summary>
 internal static unsafe class GlCalls
@@ -14,6 +15,10 @@ internal static unsafe class GlCalls
     public const uint QueryResult = 0x8866;
     public const int FloatType = 0x1406;
     public const int UnsignedByteType = 0x1401;
+    public const uint PointsMode = 0x0000;
+    public const uint ProgramPointSize = 0x8642;
+    public const uint PointSizeRange = 0x0B12;
+    public const uint ViewportBox = 0x0BA2;
 
     public static readonly delegate* unmanaged<void> Flush;
     public static readonly delegate* unmanaged<void> Finish;
@@ -21,6 +26,11 @@ internal static unsafe class GlCalls
     public static readonly delegate* unmanaged<uint, uint, void> BeginQuery;
     public static readonly delegate* unmanaged<uint, void> EndQuery;
     public static readonly delegate* unmanaged<uint, uint, uint*, void> GetQueryObject;
+    public static readonly delegate* unmanaged<uint, int, int, void> DrawArrays;
+    public static readonly delegate* unmanaged<uint, void> Enable;
+    public static readonly delegate* unmanaged<uint, void> Disable;
+    public static readonly delegate* unmanaged<uint, float*, void> GetFloats;
+    public static readonly delegate* unmanaged<uint, int*, void> GetIntegers;
 
     static GlCalls()
     {
@@ -38,6 +48,19 @@ internal static unsafe class GlCalls
         if (NativeLibrary.TryGetExport(library, "glFinish", out var finish))
         {
             Finish = (delegate* unmanaged<void>)finish;
+        }
+
+        if (NativeLibrary.TryGetExport(library, "glDrawArrays", out var drawArrays)
+            && NativeLibrary.TryGetExport(library, "glEnable", out var enable)
+            && NativeLibrary.TryGetExport(library, "glDisable", out var disable)
+            && NativeLibrary.TryGetExport(library, "glGetFloatv", out var getFloats)
+            && NativeLibrary.TryGetExport(library, "glGetIntegerv", out var getIntegers))
+        {
+            DrawArrays = (delegate* unmanaged<uint, int, int, void>)drawArrays;
+            Enable = (delegate* unmanaged<uint, void>)enable;
+            Disable = (delegate* unmanaged<uint, void>)disable;
+            GetFloats = (delegate* unmanaged<uint, float*, void>)getFloats;
+            GetIntegers = (delegate* unmanaged<uint, int*, void>)getIntegers;
         }
 
         if (!NativeLibrary.TryGetExport(library, "glXGetProcAddressARB", out var lookUp))
@@ -66,6 +89,8 @@ internal static unsafe class GlCalls
             Flush();
         }
     }
+
+    public static bool CanDrawPoints => DrawArrays != null;
 
     public static bool CanCount => GenQueries != null && BeginQuery != null && EndQuery != null && GetQueryObject != null;
 

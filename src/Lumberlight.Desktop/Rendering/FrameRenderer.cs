@@ -104,12 +104,12 @@ internal sealed class FrameRenderer : IDisposable
         GlCalls.Submit();
         _grids.Update(visibility.Renderers);
         var effects = host.FindSystem<ParticleSystemUpdater>()?.Effects;
-        DrawCamera(cameras[first], visibility.Renderers, effects, first: true, depthCleared);
+        DrawCamera(cameras[first], visibility, effects, first: true, depthCleared);
         for (var i = first + 1; i < cameras.Count; i++)
         {
             if (Drawn(cameras[i]))
             {
-                DrawCamera(cameras[i], visibility.Renderers, effects, first: false, depthCleared: null);
+                DrawCamera(cameras[i], visibility, effects, first: false, depthCleared: null);
             }
         }
     }
@@ -184,9 +184,10 @@ internal sealed class FrameRenderer : IDisposable
     }
 
     // depthCleared: whether the depth buffer is clear for this camera when it has been cleared already, else null.
-    private void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<ParticleEffect>? effects, bool first, bool? depthCleared)
+    private void DrawCamera(Camera camera, VisibilitySystem visibility, IReadOnlyList<ParticleEffect>? effects, bool first, bool? depthCleared)
     {
-        _meshPass.Collect(camera, renderers);
+        var renderers = visibility.Renderers;
+        _meshPass.Collect(camera, visibility);
         if (depthCleared is not { } cleared)
         {
             // Opaque meshes, particles and trails test depth; alpha-blended meshes on a clear depth buffer do not.

@@ -105,7 +105,7 @@ internal sealed class FrameRenderer : IDisposable
         var depthCleared = Clear(cameras[first], first: true, testsDepth: true);
         _profile?.End(RenderPass.Clear);
         GlCalls.Submit();
-        _grids.Update(visibility.Renderers);
+        _grids.Update(visibility);
         var effects = host.FindSystem<ParticleSystemUpdater>()?.Effects;
         DrawCamera(cameras[first], visibility, effects, first: true, depthCleared);
         for (var i = first + 1; i < cameras.Count; i++)

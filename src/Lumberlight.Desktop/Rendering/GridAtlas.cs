@@ -105,6 +105,15 @@ internal sealed unsafe class GridAtlas(Material material, int layer) : IDisposab
             return;
         }
 
+        Recolour();
+    }
+
+    /// <summary>
+    /// With the members as they were: writes and uploads just the cells whose colours changed, and looks again only
+    /// at those meshes (and the ones sharing texels with them) for one colour.
+    /// </summary>
+    public void Recolour()
+    {
         if (!IsDrawable)
         {
             return;

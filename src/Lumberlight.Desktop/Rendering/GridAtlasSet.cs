@@ -6,8 +6,9 @@ using Mesh = Lumberlight.Engine.Rendering.Mesh;
 namespace Lumberlight.Desktop.Rendering;
 
 /// <summary>
-/// Finds the alpha-blended grid meshes that lie on a common lattice each frame and keeps one
-/// <see cref="GridAtlas"/> per lattice. What a renderer's grid is, is remembered until its mesh or placement changes.
+/// Finds the alpha-blended grid meshes that lie on a common lattice and keeps one <see cref="GridAtlas"/> per
+/// lattice. What a renderer's grid is, is remembered until its mesh or placement changes, and the sort itself until
+/// some renderer may have joined, left or changed its grid (see <see cref="KeptSort"/>).
 /// </summary>
 internal sealed class GridAtlasSet : IDisposable
 {
@@ -59,6 +60,7 @@ internal sealed class GridAtlasSet : IDisposable
     private readonly List<GridAtlas> _drawable = [];
     private readonly List<MeshRenderer> _stale = [];
     private int _frame;
+    private readonly KeptSort _kept = new();
 
     private readonly LazyShader _flat = new(FlatVertex, MeshShaders.Fragment);
     private readonly LazyShader _textured = new(TexturedVertex, TexturedFragment);
@@ -72,8 +74,59 @@ internal sealed class GridAtlasSet : IDisposable
     /// <summary>The atlases drawn this frame.</summary>
     public IReadOnlyList<GridAtlas> Drawable => _drawable;
 
-    public void Update(IReadOnlyList<Renderer> renderers)
+    /// <summary>
+    /// Sorts the renderers into the atlases again when one of them may have joined, left or changed its grid, else
+    /// keeps the atlases as they are and sends only the cells whose colours changed.
+    /// </summary>
+    public void Update(VisibilitySystem visibility)
     {
+        if (KeptHolds(visibility))
+        {
+            foreach (var atlas in _drawable)
+            {
+                atlas.Recolour();
+            }
+
+            return;
+        }
+
+        Sort(visibility);
+    }
+
+    /// <summary>
+    /// Whether the last sort still holds: no renderer came or went and no shape changed, and every renderer that
+    /// moved or took another material since is still no grid and was none (a moving player, flying wood).
+    /// </summary>
+    private bool KeptHolds(VisibilitySystem visibility)
+    {
+        if (!_kept.Matches(visibility))
+        {
+            return false;
+        }
+
+        var renderers = visibility.Renderers;
+        for (var slot = 0; slot < renderers.Count; slot++)
+        {
+            if (_kept.Same(visibility, slot))
+            {
+                continue;
+            }
+
+            if (_kept.WasGrid(slot) || Examine(renderers[slot]) is { IsGrid: true })
+            {
+                return false;
+            }
+
+            _kept.Take(visibility, slot, isGrid: false);
+        }
+
+        return true;
+    }
+
+    private void Sort(VisibilitySystem visibility)
+    {
+        var renderers = visibility.Renderers;
+        _kept.Begin(visibility);
         _frame++;
         foreach (var atlas in _atlases.Values)
         {
@@ -82,47 +135,21 @@ internal sealed class GridAtlasSet : IDisposable
 
         for (var i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer renderer || renderer.IsDestroyed
-                || renderer.sharedMaterial is not { alphaBlended: true } material || renderer.drawnMesh is not { } mesh)
+            var examined = Examine(renderers[i]);
+            _kept.Take(visibility, i, isGrid: examined is { IsGrid: true });
+            if (examined is not { } cell)
             {
                 continue;
             }
 
-            if (!_cells.TryGetValue(renderer, out var cell))
-            {
-                cell = new Cell();
-                _cells.Add(renderer, cell);
-            }
-
             cell.SeenFrame = _frame;
             cell.Atlas = null;
-            var layer = renderer.gameObject.layer;
-            if (cell.Refresh(renderer, mesh) || !ReferenceEquals(cell.Material, material) || cell.Layer != layer)
-            {
-                cell.Material = material;
-                cell.Layer = layer;
-                cell.Home = null;
-            }
-
             if (!cell.IsGrid)
             {
                 continue;
             }
 
-            // The lattice's atlas is looked up again only when the mesh, its placement, material or layer changed.
-            if (cell.Home is null)
-            {
-                var key = Key.Of(material, layer, cell.Shape);
-                if (!_atlases.TryGetValue(key, out var home))
-                {
-                    home = new GridAtlas(material, key.Layer);
-                    _atlases.Add(key, home);
-                }
-
-                cell.Home = home;
-            }
-
-            cell.Home.Add(mesh, cell.Shape);
+            cell.Home!.Add(cell.Mesh!, cell.Shape);
             cell.Atlas = cell.Home;
         }
 
@@ -140,6 +167,48 @@ internal sealed class GridAtlasSet : IDisposable
         {
             ForgetGone();
         }
+    }
+
+    /// <summary>
+    /// The cell of an alpha-blended mesh renderer, its grid read again when its mesh or placement changed and its
+    /// lattice's atlas found again when that or its material or layer changed; null for any other renderer.
+    /// </summary>
+    private Cell? Examine(Renderer candidate)
+    {
+        if (candidate is not MeshRenderer renderer || renderer.IsDestroyed
+            || renderer.sharedMaterial is not { alphaBlended: true } material || renderer.drawnMesh is not { } mesh)
+        {
+            return null;
+        }
+
+        if (!_cells.TryGetValue(renderer, out var cell))
+        {
+            cell = new Cell();
+            _cells.Add(renderer, cell);
+        }
+
+        var layer = renderer.gameObject.layer;
+        if (cell.Refresh(renderer, mesh) || !ReferenceEquals(cell.Material, material) || cell.Layer != layer)
+        {
+            cell.Material = material;
+            cell.Layer = layer;
+            cell.Home = null;
+        }
+
+        if (cell.IsGrid && cell.Home is null)
+        {
+            // The lattice's atlas is looked up again only when the mesh, its placement, material or layer changed.
+            var key = Key.Of(material, layer, cell.Shape);
+            if (!_atlases.TryGetValue(key, out var home))
+            {
+                home = new GridAtlas(material, key.Layer);
+                _atlases.Add(key, home);
+            }
+
+            cell.Home = home;
+        }
+
+        return cell;
     }
 
     /// <summary>Whether the renderer is drawn as part of an atlas this frame (and so not on its own).</summary>
@@ -227,6 +296,8 @@ internal sealed class GridAtlasSet : IDisposable
         private uint _transformVersion;
 
         public bool IsGrid { get; private set; }
+
+        public Mesh? Mesh => _mesh;
 
         public GridShape Shape { get; private set; }
 

@@ -31,12 +31,29 @@ public sealed class VisibilitySystem : EngineSystem
     private int[] _layerBits = new int[64];
     private bool[] _moved = new bool[64];
     private bool[] _seen = new bool[64];
+    // How often each slot's renderer moved (or an ancestor did); see MoveCount.
+    private int[] _moves = new int[64];
     private int _registrations;
 
     public override int Order => 1000;
 
     /// <summary>Every enabled renderer (mesh renderers and trails), in no particular order.</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    /// <summary>Moves whenever a renderer joins or leaves <see cref="Renderers"/> (and so slots may have changed).</summary>
+    public int RenderersVersion => _registrations;
+
+    /// <summary>
+    /// Moves whenever a mesh's geometry, a filter's mesh, a filter on an object or an object's layer changes: what
+    /// any renderer draws or where it is drawn may have changed without a move.
+    /// </summary>
+    public int ShapesVersion => ShapeChanges.Version;
+
+    /// <summary>
+    /// How often the renderer in this slot of <see cref="Renderers"/> moved since it took the slot (an ancestor's
+    /// move counts): kept by callers to tell whether its placement changed.
+    /// </summary>
+    public int MoveCount(int slot) => _moves[slot];
 
     /// <summary>Every enabled camera, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -60,6 +77,7 @@ public sealed class VisibilitySystem : EngineSystem
             Array.Resize(ref _layerBits, size);
             Array.Resize(ref _moved, size);
             Array.Resize(ref _seen, size);
+            Array.Resize(ref _moves, size);
         }
 
         renderer.RegistryIndex = slot;
@@ -68,6 +86,7 @@ public sealed class VisibilitySystem : EngineSystem
         _hasBounds[slot] = false;
         _moved[slot] = true;
         _seen[slot] = renderer.isVisible;
+        _moves[slot] = 0;
         _registrations++;
         renderer.transform.AddRenderer(renderer);
         if (renderer.PreparesForCulling)
@@ -94,6 +113,7 @@ public sealed class VisibilitySystem : EngineSystem
             _layerBits[index] = _layerBits[last];
             _moved[index] = _moved[last];
             _seen[index] = _seen[last];
+            _moves[index] = _moves[last];
         }
 
         _renderers.RemoveAt(last);
@@ -151,7 +171,7 @@ public sealed class VisibilitySystem : EngineSystem
         foreach (var r in _prepared)
         {
             r.PrepareForCulling(time);
-            _moved[r.RegistryIndex] = true;
+            MarkMoved(r.RegistryIndex);
         }
 
         // Callbacks may enable or disable renderers: walk a snapshot and skip those that left.
@@ -245,7 +265,11 @@ public sealed class VisibilitySystem : EngineSystem
     public bool MayBeSeen(int slot, int mask) => _moved[slot] || (_seen[slot] && (mask & _layerBits[slot]) != 0);
 
     /// <summary>The renderer in this slot moved: its bounds are taken again before the next test.</summary>
-    internal void MarkMoved(int slot) => _moved[slot] = true;
+    internal void MarkMoved(int slot)
+    {
+        _moved[slot] = true;
+        _moves[slot]++;
+    }
 
     private void SortCameras()
     {

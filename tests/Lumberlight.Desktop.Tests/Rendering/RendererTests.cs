@@ -375,6 +375,82 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
         }
     }
 
+    [DisplayTheory]
+    [InlineData("a cell moved off the lattice")]
+    [InlineData("the whole fog moved with its parent")]
+    [InlineData("a cell took an opaque material")]
+    [InlineData("the fog's material stopped blending")]
+    [InlineData("a cell switched off")]
+    [InlineData("a cell's object went inactive")]
+    public void FogCellsThatMoveChangeMaterialOrGoShowSoInTheNextFrame(string change)
+    {
+        // Steady frames keep the fog sorted into its texture as it was; a change to one of its cells (or to what
+        // they hang from) must show at once, as the same scene drawn by a renderer that never saw it before.
+        static Color Fog(Vector3 p) => new(0.2f, 0.15f, 0.4f, Math.Clamp((p.X + 3f) / 6f, 0.1f, 0.9f));
+
+        var solid = new Material("Solid") { color = Color.Red, unlit = true };
+        void Apply(Transform root)
+        {
+            var cell = root.GetChild(14).gameObject;
+            switch (change)
+            {
+                case "a cell moved off the lattice":
+                    cell.transform.position += new Vector3(0.37f, 0f, 0.21f);
+                    break;
+                case "the whole fog moved with its parent":
+                    root.position = new Vector3(0.5f, 0f, 0.25f);
+                    break;
+                case "a cell took an opaque material":
+                    cell.GetComponent<MeshRenderer>()!.sharedMaterial = solid;
+                    break;
+                case "the fog's material stopped blending":
+                    cell.GetComponent<MeshRenderer>()!.sharedMaterial!.alphaBlended = false;
+                    break;
+                case "a cell switched off":
+                    cell.GetComponent<MeshRenderer>()!.enabled = false;
+                    break;
+                default:
+                    cell.SetActive(false);
+                    break;
+            }
+        }
+
+        RlColor[] before, after;
+        using (var host = new GameHost())
+        {
+            var root = Scene(Fog);
+            window.Frame(host);
+            before = window.Frame(host);
+            Apply(root);
+            after = window.Frame(host);
+        }
+
+        RlColor[] fresh;
+        using (var host = new GameHost())
+        {
+            Apply(Scene(Fog));
+            fresh = window.Frame(host);
+        }
+
+        static int Differing(RlColor[] x, RlColor[] y) =>
+            x.Zip(y).Count(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))) > 2);
+
+        Assert.True(Differing(before, fresh) > 0, "the change shows nothing");
+        var stale = Differing(after, fresh);
+        Assert.True(stale == 0, $"{stale} pixels differ from the scene drawn afresh after {change}");
+
+        Transform Scene(Func<Vector3, Color> colorAt)
+        {
+            var camera = AddCamera(depth: 0f, mask: -1);
+            camera.backgroundColor = Color.Green;
+            camera.transform.position = new Vector3(0f, 6f, 0f);
+            camera.transform.rotation = Rotations.Euler(90f, 0f, 0f);
+            var root = new GameObject("Fog").transform;
+            AddGrid(6, colorAt, root);
+            return root;
+        }
+    }
+
     [DisplayFact]
     public void HudShapesBetweenTextsKeepTheirExactColours()
     {
@@ -505,7 +581,7 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
     }
 
     /// <summary>A 6 × 6 grid at y = 0 of cells × cells alpha-blended meshes; each mesh with its centre.</summary>
-    private static List<(Mesh Mesh, Vector3 Center)> AddGrid(int cells, Func<Vector3, Color>? colorAt)
+    private static List<(Mesh Mesh, Vector3 Center)> AddGrid(int cells, Func<Vector3, Color>? colorAt, Transform? parent = null)
     {
         var material = new Material("Grid", alphaBlended: true) { unlit = true };
         var size = 6f / cells;
@@ -517,7 +593,7 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
                 var center = new Vector3(((cx + 0.5f) * size) - 3f, 0f, ((cz + 0.5f) * size) - 3f);
                 var mesh = MeshBuilder.Plane(size, size, 24 / cells);
                 Recolor(mesh, center, colorAt ?? (p => new Color((p.X + 3f) / 6f, (p.Z + 3f) / 6f, 0.5f)));
-                var go = new GameObject("Cell");
+                var go = new GameObject("Cell", parent);
                 go.transform.position = center;
                 go.AddComponent<MeshFilter>().sharedMesh = mesh;
                 go.AddComponent<MeshRenderer>().sharedMaterial = material;

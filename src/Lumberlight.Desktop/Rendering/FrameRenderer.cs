@@ -39,6 +39,9 @@ internal sealed class FrameRenderer : IDisposable
     /// Starts the next frame's clear before the game updates it, in the colour of the last frame's first clear,
     /// so that a software OpenGL fills the window on its own threads meanwhile. <see cref="Draw"/> clears again
     /// only when its frame needs another colour or the window's size changed; without this call it clears as usual.
+    /// What the call costs this thread is owed by every frame wherever it falls: under Xvfb the software OpenGL asks
+    /// the X server for the window's size at the first drawing call after each swap (a round trip, slow when the
+    /// machine is busy), and the flush wakes each of its raster threads.
     /// </summary>
     public void ClearAhead()
     {
@@ -104,12 +107,12 @@ internal sealed class FrameRenderer : IDisposable
         GlCalls.Submit();
         _grids.Update(visibility.Renderers);
         var effects = host.FindSystem<ParticleSystemUpdater>()?.Effects;
-        DrawCamera(cameras[first], visibility.Renderers, effects, first: true, depthCleared);
+        DrawCamera(cameras[first], visibility, effects, first: true, depthCleared);
         for (var i = first + 1; i < cameras.Count; i++)
         {
             if (Drawn(cameras[i]))
             {
-                DrawCamera(cameras[i], visibility.Renderers, effects, first: false, depthCleared: null);
+                DrawCamera(cameras[i], visibility, effects, first: false, depthCleared: null);
             }
         }
     }
@@ -184,9 +187,10 @@ internal sealed class FrameRenderer : IDisposable
     }
 
     // depthCleared: whether the depth buffer is clear for this camera when it has been cleared already, else null.
-    private void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<ParticleEffect>? effects, bool first, bool? depthCleared)
+    private void DrawCamera(Camera camera, VisibilitySystem visibility, IReadOnlyList<ParticleEffect>? effects, bool first, bool? depthCleared)
     {
-        _meshPass.Collect(camera, renderers);
+        var renderers = visibility.Renderers;
+        _meshPass.Collect(camera, visibility);
         if (depthCleared is not { } cleared)
         {
             // Opaque meshes, particles and trails test depth; alpha-blended meshes on a clear depth buffer do not.

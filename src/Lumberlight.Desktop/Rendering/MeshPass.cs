@@ -28,9 +28,15 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
     /// <summary>Whether the last <see cref="Collect"/> found opaque meshes.</summary>
     public bool HasOpaque => _used.Count > 0;
 
-    /// <summary>Sorts the camera's visible mesh renderers into batches and the transparent list.</summary>
-    public void Collect(Camera camera, IReadOnlyList<Renderer> renderers)
+    /// <summary>
+    /// Sorts the camera's visible mesh renderers into batches and the transparent list. Where the visibility test
+    /// before drawing still holds for the camera, the renderers it found outside every view are passed over without
+    /// a look (most of them are fog cells, which only the fog's camera draws).
+    /// </summary>
+    public void Collect(Camera camera, VisibilitySystem visibility)
     {
+        var renderers = visibility.Renderers;
+        var tested = visibility.TestedAsNow(camera);
         foreach (var batch in _used)
         {
             batch.Clear();
@@ -45,7 +51,8 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
         var forward = camera.transform.forward;
         for (var i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer renderer || renderer.IsDestroyed)
+            if ((tested && !visibility.MayBeSeen(i, mask))
+                || renderers[i] is not MeshRenderer renderer || renderer.IsDestroyed || (mask & (1 << renderer.gameObject.layer)) == 0)
             {
                 continue;
             }
@@ -54,7 +61,7 @@ internal sealed unsafe class MeshPass(GpuMeshCache meshes, MeshShaders shaders, 
             var material = renderer.sharedMaterial ?? Fallback;
 
             // A mesh the fog's atlas draws is culled with the atlas as a whole.
-            if (mesh is null || (mask & (1 << renderer.gameObject.layer)) == 0
+            if (mesh is null
                 || (material.alphaBlended && grids.IsInAtlas(renderer))
                 || !renderer.TryGetWorldBounds(out var box) || !frustum.Intersects(box))
             {

@@ -12,7 +12,9 @@ namespace Lumberlight.Desktop.Ui;
 /// covers was drawn in between, so the HUD's shapes and texts take a draw each instead of one per change; items
 /// that overlap keep their order, so the picture is the one drawn item by item.
 /// Vertices are taken as rlgl takes them (quads or triangles, the current colour and texture coordinate, placed by
-/// a matrix stack that does rlgl's arithmetic), so the same calls give the same pixels.
+/// a matrix stack that does rlgl's arithmetic), so the same calls give the same pixels. An item's vertices are kept
+/// for the next frame with the <see cref="UiItemKey"/> they were made for: most of the HUD stands still, and an
+/// item whose key stands is copied instead of laid out again.
 /// </summary>
 internal sealed class UiBatch : IDisposable
 {
@@ -23,6 +25,8 @@ internal sealed class UiBatch : IDisposable
     private readonly GridQuads _quads = new();
     private readonly List<Run> _runs = [];
     private readonly List<Placed> _items = [];
+    // The last vertices made for each item of the frame, by its place in the frame's list.
+    private readonly List<Kept> _kept = [];
     private readonly Affine[] _stack = new Affine[16];
     private GridQuads.Vertex[] _scratch = new GridQuads.Vertex[256];
     private int _scratchCount;
@@ -61,6 +65,47 @@ internal sealed class UiBatch : IDisposable
     {
         _texture = texture;
         _scratchCount = 0;
+    }
+
+    /// <summary>
+    /// Takes the vertices kept for the frame's item <paramref name="slot"/> when they were made for the same key;
+    /// false when the item has to be laid out again.
+    /// </summary>
+    public bool Reuse(int slot, in UiItemKey key)
+    {
+        if (slot >= _kept.Count || _kept[slot].Key is not { } kept || !kept.Equals(key))
+        {
+            return false;
+        }
+
+        var vertices = _kept[slot];
+        if (vertices.Count > _scratch.Length)
+        {
+            Array.Resize(ref _scratch, vertices.Count);
+        }
+
+        vertices.Vertices.AsSpan(0, vertices.Count).CopyTo(_scratch);
+        _scratchCount = vertices.Count;
+        return true;
+    }
+
+    /// <summary>Keeps the item's vertices, made for <paramref name="key"/>, for the next frame's item <paramref name="slot"/>.</summary>
+    public void Keep(int slot, in UiItemKey key)
+    {
+        while (_kept.Count <= slot)
+        {
+            _kept.Add(new Kept());
+        }
+
+        var kept = _kept[slot];
+        if (kept.Vertices.Length < _scratchCount)
+        {
+            Array.Resize(ref kept.Vertices, Math.Max(_scratchCount, kept.Vertices.Length * 2));
+        }
+
+        _scratch.AsSpan(0, _scratchCount).CopyTo(kept.Vertices);
+        kept.Count = _scratchCount;
+        kept.Key = key;
     }
 
     /// <summary>Ends the item: its vertices go to the earliest run of its texture that nothing it covers follows.</summary>
@@ -282,6 +327,13 @@ internal sealed class UiBatch : IDisposable
 
     // MaxRunBefore: the latest run of this item and every one before it.
     private readonly record struct Placed(UiBox Bounds, int Run, int MaxRunBefore);
+
+    private sealed class Kept
+    {
+        public GridQuads.Vertex[] Vertices = [];
+        public int Count;
+        public UiItemKey? Key;
+    }
 
     /// <summary>Items' vertices that one texture draws, in order (four a quad).</summary>
     private sealed class Run

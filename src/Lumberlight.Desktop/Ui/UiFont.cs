@@ -27,6 +27,9 @@ internal sealed unsafe class UiFont : IDisposable
 
     public Font Font => _font;
 
+    /// <summary>Counts the loads: glyphs may lie elsewhere after each.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>Reloads the font when texts have brought characters it lacks.</summary>
     public void Refresh()
     {
@@ -36,6 +39,7 @@ internal sealed unsafe class UiFont : IDisposable
         }
 
         _version = FontCharacters.Version;
+        Generation++;
         Unload();
         FontCharacters.CopyTo(_codePoints);
         var codePoints = _codePoints.ToArray();

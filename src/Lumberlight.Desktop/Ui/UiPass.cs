@@ -4,6 +4,7 @@ using Lumberlight.Desktop.Rendering;
 using Lumberlight.Engine;
 using Lumberlight.Engine.UI;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Lumberlight.Desktop.Ui;
 
@@ -115,37 +116,49 @@ internal sealed class UiPass : IDisposable
         Rlgl.DisableDepthTest();
         var (white, shapes) = WhiteTexel();
         _batch.Begin(2f / MathF.Max(1e-3f, MathF.Min(scale.X, scale.Y)));
-        foreach (ref readonly var item in items)
+        for (var i = 0; i < items.Length; i++)
         {
+            ref readonly var item = ref items[i];
             var color = GlSpace.Color(item.Color);
-            _batch.Push();
-            _batch.Translate(item.Position.X, item.Position.Y);
-            if (item.Rotation != 0f)
+            var sprite = item.Image is { } image ? _sprites.Get(image.sprite) : null;
+            var texture = item.Image is not null ? sprite : _font.Font.Texture;
+            _batch.BeginItem(texture?.Id ?? 0);
+            var key = UiItemKey.Of(item, color, pixels, white, texture, _font.Generation);
+            if (!_batch.Reuse(i, key))
             {
-                _batch.Rotate(item.Rotation);
+                Build(item, color, pixels, white, sprite);
+                _batch.Keep(i, key);
             }
 
-            _batch.Translate(-item.Pivot.X * item.Size.X, -item.Pivot.Y * item.Size.Y);
-            if (item.Image is { } image)
-            {
-                var sprite = _sprites.Get(image.sprite);
-                _batch.BeginItem(sprite is { } texture ? texture.Id : 0);
-                UiShapes.Draw(_batch, image, item.Size, item.Scale, pixels, color, sprite, white);
-                _batch.EndItem();
-            }
-            else if (item.Text is { } text)
-            {
-                _batch.BeginItem(_font.Font.Texture.Id);
-                _text.Draw(_batch, text.text, item.Size, item.FontSize, text.alignment, text.wrap, color);
-                _batch.EndItem();
-            }
-
-            _batch.Pop();
+            _batch.EndItem();
             Drawn++;
         }
 
         _batch.Draw(_plain.Get(), _textured.Get(), shapes);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Lays the item out into the batch: turned about its pivot, its rectangle from (0, 0) to its size.</summary>
+    private void Build(in UiDrawItem item, Color color, float pixels, Vector2 white, Texture2D? sprite)
+    {
+        _batch.Push();
+        _batch.Translate(item.Position.X, item.Position.Y);
+        if (item.Rotation != 0f)
+        {
+            _batch.Rotate(item.Rotation);
+        }
+
+        _batch.Translate(-item.Pivot.X * item.Size.X, -item.Pivot.Y * item.Size.Y);
+        if (item.Image is { } image)
+        {
+            UiShapes.Draw(_batch, image, item.Size, item.Scale, pixels, color, sprite, white);
+        }
+        else if (item.Text is { } text)
+        {
+            _text.Draw(_batch, text.text, item.Size, item.FontSize, text.alignment, text.wrap, color);
+        }
+
+        _batch.Pop();
     }
 
     public void Dispose()

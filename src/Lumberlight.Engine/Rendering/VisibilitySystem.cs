@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Lumberlight.Engine.Rendering;
 
 /// <summary>
@@ -15,6 +17,10 @@ public sealed class VisibilitySystem : EngineSystem
     private Renderer[] _snapshot = new Renderer[64];
     private Frustum[] _frusta = new Frustum[4];
     private int[] _masks = new int[4];
+    private Matrix4x4[] _viewProjections = new Matrix4x4[4];
+    private int _testedCameras;
+    // The registrations the last test ended with; -1 before the first.
+    private int _testedRegistrations = -1;
     private readonly List<Renderer> _prepared = [];
     private int _shapesSeen;
 
@@ -128,14 +134,18 @@ public sealed class VisibilitySystem : EngineSystem
         {
             _frusta = new Frustum[cameraCount * 2];
             _masks = new int[cameraCount * 2];
+            _viewProjections = new Matrix4x4[cameraCount * 2];
         }
 
         for (var i = 0; i < cameraCount; i++)
         {
             var cam = _camerasByDepth[i];
-            _frusta[i] = Frustum.FromViewProjection(cam.viewProjectionMatrix);
+            _viewProjections[i] = cam.viewProjectionMatrix;
+            _frusta[i] = Frustum.FromViewProjection(_viewProjections[i]);
             _masks[i] = cam.cullingMask;
         }
+
+        _testedCameras = cameraCount;
 
         var time = Host.Clock.time;
         foreach (var r in _prepared)
@@ -201,7 +211,38 @@ public sealed class VisibilitySystem : EngineSystem
         }
 
         Array.Clear(_snapshot, 0, count);
+        _testedRegistrations = _registrations;
     }
+
+    /// <summary>
+    /// Whether the last test before drawing holds for <paramref name="camera"/> as it is now: the camera was tested
+    /// with the same view and layers, and since then no renderer came or went and no shape or layer changed (moved
+    /// renderers are known one by one, see <see cref="MayBeSeen"/>).
+    /// </summary>
+    public bool TestedAsNow(Camera camera)
+    {
+        if (_testedRegistrations != _registrations || ShapeChanges.Version != _shapesSeen)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _testedCameras; i++)
+        {
+            if (ReferenceEquals(_camerasByDepth[i], camera))
+            {
+                return _masks[i] == camera.cullingMask && _viewProjections[i] == camera.viewProjectionMatrix;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// For a camera that <see cref="TestedAsNow"/>: false when the renderer in this slot of <see cref="Renderers"/>
+    /// is surely not in that camera's view with a layer of <paramref name="mask"/> (the last test found no camera
+    /// seeing it, or its layer is not in the mask, and it has not moved since); true when it may be.
+    /// </summary>
+    public bool MayBeSeen(int slot, int mask) => _moved[slot] || (_seen[slot] && (mask & _layerBits[slot]) != 0);
 
     /// <summary>The renderer in this slot moved: its bounds are taken again before the next test.</summary>
     internal void MarkMoved(int slot) => _moved[slot] = true;

@@ -77,33 +77,65 @@ public sealed class HudBatchPictureTests(RenderWindow window) : IClassFixture<Re
         Assert.Equal(2, runs);
     }
 
-    [DisplayFact]
-    public void TextsAndShapesThatChangeBetweenFramesAreDrawnAsTheyAreNow()
+    [DisplayTheory]
+    [InlineData("moved")]
+    [InlineData("resized")]
+    [InlineData("turned")]
+    [InlineData("new text")]
+    [InlineData("new characters")]
+    [InlineData("font size")]
+    [InlineData("alignment")]
+    [InlineData("wrap")]
+    [InlineData("fill")]
+    [InlineData("recoloured")]
+    [InlineData("shape")]
+    [InlineData("corners and ring")]
+    [InlineData("window resized")]
+    [InlineData("menu opened")]
+    [InlineData("menu closed")]
+    public void AnItemThatChangesBetweenFramesIsDrawnAsItIsNow(string change)
     {
         Assert.NotNull(window.Renderer);
         var canvas = AddCanvas();
+        var menu = AddImage(canvas, ImageShape.RoundedRectangle, new Vector2(40f, 30f), new Vector2(200f, 120f), new Color(0.1f, 0.1f, 0.1f, 0.9f));
+        menu.gameObject.SetActive(change == "menu closed");
         var panel = AddImage(canvas, ImageShape.RoundedRectangle, new Vector2(20f, 20f), new Vector2(120f, 50f), new Color(0.2f, 0.3f, 0.6f, 0.8f));
-        var label = AddText(canvas, "Wood 3", new Vector2(20f, 20f), new Vector2(120f, 50f), Color.White);
+        var label = AddText(canvas, "Wood 3 of a long row", new Vector2(20f, 20f), new Vector2(120f, 50f), Color.White);
         var ring = AddImage(canvas, ImageShape.Ring, new Vector2(160f, 40f), new Vector2(80f, 80f), new Color(1f, 0.8f, 0.2f));
-        ring.GetComponent<Image>()!.fillMethod = FillMethod.Radial360;
-        ring.GetComponent<Image>()!.fillAmount = 0.3f;
+        var (image, text, ringImage) = (panel.GetComponent<Image>()!, label.GetComponent<Text>()!, ring.GetComponent<Image>()!);
+        ringImage.fillMethod = FillMethod.Radial360;
+        ringImage.fillAmount = 0.3f;
+        var centred = AddText(canvas, "42", new Vector2(0f, 0f), new Vector2(60f, 30f), Color.White);
+        centred.SetAnchor(new Vector2(0.5f, 1f));
+        centred.pivot = new Vector2(0.5f, 1f);
         using var kept = new UiPass();
         Frame(kept);
-        Frame(kept);
+        var (before, _) = Frame(kept);
 
-        // Everything about the picture changes: place, size, turn, text, fill, colour, language's new characters.
-        panel.anchoredPosition = new Vector2(60f, 90f);
-        panel.sizeDelta = new Vector2(150f, 60f);
-        panel.localRotationZ = 10f;
-        label.GetComponent<Text>()!.text = "Holz 12 – Ä";
-        label.anchoredPosition = new Vector2(60f, 90f);
-        ring.GetComponent<Image>()!.fillAmount = 0.8f;
-        ring.GetComponent<Image>()!.color = new Color(0.2f, 1f, 0.4f, 0.7f);
+        switch (change)
+        {
+            case "moved": panel.anchoredPosition = new Vector2(60f, 90f); label.anchoredPosition = new Vector2(60f, 90f); break;
+            case "resized": panel.sizeDelta = new Vector2(150f, 60f); label.sizeDelta = new Vector2(70f, 60f); break;
+            case "turned": panel.localRotationZ = 10f; label.localRotationZ = -20f; break;
+            case "new text": text.text = "Wood 12 of a long row"; break;
+            case "new characters": text.text = "Holz – Äste"; break;
+            case "font size": text.fontSize = 22f; break;
+            case "alignment": text.alignment = TextAnchor.UpperRight; break;
+            case "wrap": text.wrap = false; break;
+            case "fill": ringImage.fillAmount = 0.8f; image.fillMethod = FillMethod.Horizontal; image.fillAmount = 0.5f; break;
+            case "recoloured": image.color = new Color(0.9f, 0.2f, 0.2f, 0.5f); text.color = Color.Black; break;
+            case "shape": image.shape = ImageShape.Circle; ringImage.shape = ImageShape.Circle; break;
+            case "corners and ring": image.cornerRadius = 24f; ringImage.ringThickness = 20f; break;
+            case "window resized": _host.ScreenWidth = W - 60; _host.ScreenHeight = H - 40; break;
+            case "menu opened": menu.gameObject.SetActive(true); break;
+            case "menu closed": menu.gameObject.SetActive(false); break;
+        }
+
         var (pixels, _) = Frame(kept);
-
         using var fresh = new UiPass();
         var (expected, _) = Frame(fresh);
-        AssertSame(expected, pixels, "after the changes");
+        AssertSame(expected, pixels, change);
+        Assert.False(before.AsSpan().SequenceEqual(pixels), $"{change}: the picture did not change");
     }
 
     private static void AssertSame(RlColor[] expected, RlColor[] pixels, string what)

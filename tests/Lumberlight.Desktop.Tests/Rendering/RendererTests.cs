@@ -185,6 +185,34 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
     }
 
     [DisplayFact]
+    public void WhatAVisibilityCallbackMovesOrTurnsJustBeforeDrawingShowsInThatFrame()
+    {
+        // The drawing passes over the renderers that the test before it found outside every view: one that a
+        // callback of that test moves into view, or one that a camera the callback moves now sees, is drawn at once.
+        var camera = AddCamera(depth: 0f, mask: -1);
+        // Tested before the callers, so that the test has already passed them by when they move.
+        var moved = AddBox(new Vector3(0f, 0f, -20f), Color.Green);
+        var seenFromBehind = AddBox(new Vector3(2f, 0f, -20f), Color.Blue);
+        var away = new Vector3(100f, 0f, 0f);
+        var first = AddBox(away, Color.Red);
+        var second = AddBox(away + Vector3.UnitY, Color.Red);
+        first.AddComponent<WhenSeen>().act = () => moved.transform.position = new Vector3(-2f, 0f, 0f);
+        second.AddComponent<WhenSeen>().act = () => camera.transform.position = new Vector3(0f, 0f, -25f);
+        var (green, blue) = (new RlColor(0, 255, 0, 255), new RlColor(0, 0, 255, 255));
+        window.Frame(_host);
+
+        first.transform.position = new Vector3(0f, 1.5f, 0f);
+        var afterMove = window.Frame(_host);
+        Assert.Equal(green, At(afterMove, -2f, 0f));
+
+        moved.transform.position = new Vector3(0f, 0f, -40f);
+        window.Frame(_host);
+        second.transform.position = new Vector3(0f, -1.5f, 0f);
+        var afterTurn = window.Frame(_host);
+        Assert.Equal(blue, At(afterTurn, 2f, 0f));
+    }
+
+    [DisplayFact]
     public void OpaqueObjectsOfMoreVerticesThanSixteenBitIndicesReachAreAllDrawn()
     {
         AddCamera(depth: 0f, mask: -1);
@@ -562,5 +590,12 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
         }
 
         return (count == 0 ? -1f : sum / (float)count, count);
+    }
+
+    private sealed class WhenSeen : Component
+    {
+        public Action? act;
+
+        protected override void OnBecameVisible() => act?.Invoke();
     }
 }

@@ -349,6 +349,77 @@ public sealed class VisibilityTests : IDisposable
         Assert.True(cubes[3].Renderer.isVisible);
     }
 
+    [Theory]
+    [InlineData("nothing", true)]
+    [InlineData("camera moved", false)]
+    [InlineData("camera mask", false)]
+    [InlineData("renderer added", false)]
+    [InlineData("renderer disabled", false)]
+    [InlineData("layer", false)]
+    [InlineData("mesh swapped", false)]
+    [InlineData("other camera", false)]
+    public void The_last_test_holds_for_a_camera_only_while_nothing_it_used_changed(string change, bool holds)
+    {
+        var camera = MakeCamera();
+        var (inView, _) = MakeCube(new Vector3(0f, 0f, 10f));
+        var (behind, _) = MakeCube(new Vector3(0f, 0f, -10f));
+        var (hidden, _) = MakeCube(new Vector3(0f, 0f, 10f), layer: 8);
+        camera.cullingMask = ~(1 << 8);
+        _host.RunFrame(0.016f);
+        var visibility = _host.FindSystem<VisibilitySystem>()!;
+        Assert.True(visibility.TestedAsNow(camera));
+        Assert.Equal(
+            (true, false, false),
+            (visibility.MayBeSeen(inView.RegistryIndex, camera.cullingMask), visibility.MayBeSeen(behind.RegistryIndex, camera.cullingMask),
+                visibility.MayBeSeen(hidden.RegistryIndex, camera.cullingMask)));
+
+        var other = camera;
+        switch (change)
+        {
+            case "camera moved":
+                camera.transform.position = new Vector3(0f, 0f, -20f);
+                break;
+            case "camera mask":
+                camera.cullingMask = -1;
+                break;
+            case "renderer added":
+                MakeCube(new Vector3(0f, 0f, 5f));
+                break;
+            case "renderer disabled":
+                inView.enabled = false;
+                break;
+            case "layer":
+                behind.gameObject.layer = 3;
+                break;
+            case "mesh swapped":
+                behind.GetComponent<MeshFilter>()!.sharedMesh = MeshBuilder.Box(30f);
+                break;
+            case "other camera":
+                other = MakeCamera("Other");
+                break;
+        }
+
+        Assert.Equal(holds, visibility.TestedAsNow(other));
+    }
+
+    [Fact]
+    public void A_renderer_moved_after_the_test_may_be_seen_until_the_next_one()
+    {
+        var camera = MakeCamera();
+        var (behind, _) = MakeCube(new Vector3(0f, 0f, -10f));
+        _host.RunFrame(0.016f);
+        var visibility = _host.FindSystem<VisibilitySystem>()!;
+        Assert.False(visibility.MayBeSeen(behind.RegistryIndex, -1));
+
+        behind.transform.position = new Vector3(0f, 0f, 10f);
+        Assert.True(visibility.TestedAsNow(camera));
+        Assert.True(visibility.MayBeSeen(behind.RegistryIndex, -1));
+
+        behind.transform.position = new Vector3(0f, 0f, -10f);
+        _host.RunFrame(0.016f);
+        Assert.False(visibility.MayBeSeen(behind.RegistryIndex, -1));
+    }
+
     [Fact]
     public void Main_camera_is_the_enabled_one_tagged_MainCamera()
     {

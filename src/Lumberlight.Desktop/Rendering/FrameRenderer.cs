@@ -39,6 +39,9 @@ internal sealed class FrameRenderer : IDisposable
     /// Starts the next frame's clear before the game updates it, in the colour of the last frame's first clear,
     /// so that a software OpenGL fills the window on its own threads meanwhile. <see cref="Draw"/> clears again
     /// only when its frame needs another colour or the window's size changed; without this call it clears as usual.
+    /// What the call costs this thread is owed by every frame wherever it falls: under Xvfb the software OpenGL asks
+    /// the X server for the window's size at the first drawing call after each swap (a round trip, slow when the
+    /// machine is busy), and the flush wakes each of its raster threads.
     /// </summary>
     public void ClearAhead()
     {

@@ -14,8 +14,10 @@ namespace Lumberlight.Desktop.Rendering;
 /// A software OpenGL pays for every pixel a spot covers, seen or not, so each spot is drawn only as far out as it
 /// changes the picture: a square round the circle outside which it is fainter than half a step of an 8-bit
 /// colour. Spots that are wholly clear or wholly off screen are not drawn.
-/// The spots are drawn as points, a vertex each: the driver works out every vertex and triangle on the drawing
-/// thread, and a quad's two triangles cost it about three times what a point does. A frame with a spot larger
+/// The spots are drawn as points, a vertex each: a software OpenGL works out every vertex and triangle on the
+/// drawing thread, and the same spots as quads (two triangles each, six for an octagon) cost it about three times
+/// as much there. The points are clipped by their centres, so they are drawn into a view widened by half the
+/// largest one on every side (see <see cref="PointBuffer.Draw"/>). A frame with a spot larger
 /// than the largest point the driver draws has its spots drawn as quads instead (octagons of three quads when
 /// they are large on screen, which spares the pixels of the square's corners).
 /// </summary>

@@ -7,8 +7,8 @@ namespace Lumberlight.Desktop.Shell;
 internal interface IShellScene
 {
     /// <summary>
-    /// Whether there is anything to play (called once the window is open and before it shows); false after
-    /// telling why on standard error.
+    /// Whether there is anything to play (called after <see cref="Prepare"/> and before <see cref="Build"/>, with a
+    /// window before it shows); false after telling why on standard error.
     /// </summary>
     bool CanPlay() => true;
 

@@ -44,25 +44,43 @@ public static class ShellRunner
             return SoundBankWrite.Run(options.WriteSoundBank);
         }
 
-        // The sounds come from the data folder's cache, or the file the build put beside the executable, or are
-        // synthesised (the music above all takes long) and cached there: on another thread, while the levels load,
-        // the window and the sound device open.
-        // The run's log file opens first, so that what the cache says on that thread is in it too.
+        // The run's log file opens first, so that what the threads below say is in it too.
         var runsGame = !options.ValidateLevels && options.LevelMap is null;
         var dataDirectory = DataPaths.ResolveDataDirectory(options.DataDirectory);
         using var logFile = runsGame ? new FileLogSink(dataDirectory) : null;
+
+        // A window's display is held from here.
+        using var display = options.Headless || options.ValidateLevels || options.LevelMap is not null ? null : DisplayProbe.HoldDisplay();
+
+        // The shipped levels of a game load on another thread while the host is made (and the window opens,
+        // hidden until they are there); the scene checks that one can be played. Every other run reads its levels first.
+        var loadsLevels = (display is not null || (options.Headless && runsGame)) && options.LevelFile is null && !options.Autoplay
+            && !(options.Stress || options.Demo || options.PoolDemo);
+
+        // The window (and the sound device) of the shipped game, which nothing before them can turn down, begin to
+        // open at once: the window is the longest step. Every other run checks its levels and recording first.
+        Task<IAudioBackend>? openingAudio = null;
+        WindowOpening? window = null;
+        if (loadsLevels && display is not null && options.Replay is null)
+        {
+            // The sound device starts opening just after (a window refused waits for it all the same).
+            var audioStarted = new TaskCompletionSource<Task<IAudioBackend>>(TaskCreationOptions.RunContinuationsAsynchronously);
+            window = WindowOpening.Begin(options.Width, options.Height, () => _ = Finished(Finished(audioStarted.Task)));
+            openingAudio = OpenAudio(options);
+            audioStarted.SetResult(openingAudio);
+        }
+
+        var loadingLevels = loadsLevels ? Task.Run(LevelCatalog.Shipped) : null;
+
+        // The sounds come from the data folder's cache, or the file the build put beside the executable, or are
+        // synthesised (the music above all takes long) and cached there: on another thread, while the levels load,
+        // the window and the sound device open.
         var soundBank = runsGame ? Task.Run(() => SoundBankCache.Load(dataDirectory)) : null;
         if (runsGame)
         {
             StartupWarmUp.Begin();
         }
 
-        // A window's display is held from here.
-        using var display = options.Headless || options.ValidateLevels || options.LevelMap is not null ? null : DisplayProbe.HoldDisplay();
-        // The shipped levels of a windowed game load on another thread while the window opens, hidden until they
-        // are there (the scene checks that one can be played). Every other run reads its levels first.
-        var loadingLevels = display is not null && options.LevelFile is null && !options.Autoplay
-            && !(options.Stress || options.Demo || options.PoolDemo) ? Task.Run(LevelCatalog.Shipped) : null;
         var catalog = loadingLevels is not null || options.Stress || options.Demo || options.PoolDemo ? null
             : options.LevelFile is null ? LevelCatalog.Shipped() : LevelCatalog.FromFile(options.LevelFile);
         if (options.LevelMap is not null)
@@ -97,8 +115,8 @@ public static class ShellRunner
         // The window opens on a thread of its own (hidden; the OpenGL driver starts, the longest step) while the
         // sound device opens on another and this thread makes the host and builds the scene. A window refused is
         // reported after the sound device has given standard error back.
-        var openingAudio = OpenAudio(options);
-        var window = options.Headless ? null : WindowOpening.Begin(options.Width, options.Height, () => _ = Finished(openingAudio));
+        openingAudio ??= OpenAudio(options);
+        window ??= options.Headless ? null : WindowOpening.Begin(options.Width, options.Height, () => _ = Finished(openingAudio));
 
         using var audio = Finished(openingAudio);
         using var host = new GameHost(new GameHostOptions
@@ -137,6 +155,12 @@ public static class ShellRunner
         var scene = ChooseScene(options, catalog, loadingLevels);
         if (options.Headless)
         {
+            scene.Prepare(host);
+            if (!scene.CanPlay())
+            {
+                return ExitCodes.Failure;
+            }
+
             scene.Build(host, options);
             HeadlessLoop.Run(session);
             return session.FinishHooks();

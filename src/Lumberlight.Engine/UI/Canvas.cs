@@ -116,7 +116,7 @@ public sealed class Canvas : Component
                 continue;
             }
 
-            var rt = go.GetComponent<RectTransform>();
+            var (rt, graphic, group) = Parts(go);
             if (rt is null)
             {
                 continue;
@@ -127,10 +127,9 @@ public sealed class Canvas : Component
             var childAlpha = alpha;
             var childInteractable = interactable;
             var childBlocks = blocks;
-            ApplyGroup(go, ref childAlpha, ref childInteractable, ref childBlocks);
+            ApplyGroup(group, ref childAlpha, ref childInteractable, ref childBlocks);
             rt.GroupsInteractable = childInteractable;
 
-            var graphic = go.GetComponent<Graphic>();
             if (graphic is not null && graphic.enabled)
             {
                 var c = graphic.color * graphic.tint;
@@ -150,9 +149,44 @@ public sealed class Canvas : Component
         }
     }
 
-    private static void ApplyGroup(GameObject go, ref float alpha, ref bool interactable, ref bool blocks)
+    /// <summary>
+    /// The element's layout rectangle, graphic and group, each the first live one of its kind on the object as
+    /// GetComponent would find it, in one pass over the object's components.
+    /// </summary>
+    private static (RectTransform? Rect, Graphic? Graphic, CanvasGroup? Group) Parts(GameObject go)
     {
-        var group = go.GetComponent<CanvasGroup>();
+        RectTransform? rect = null;
+        Graphic? graphic = null;
+        CanvasGroup? group = null;
+        foreach (var c in go.Components)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case RectTransform r:
+                    rect ??= r;
+                    break;
+                case Graphic g:
+                    graphic ??= g;
+                    break;
+                case CanvasGroup cg:
+                    group ??= cg;
+                    break;
+            }
+        }
+
+        return (rect, graphic, group);
+    }
+
+    private static void ApplyGroup(GameObject go, ref float alpha, ref bool interactable, ref bool blocks) =>
+        ApplyGroup(go.GetComponent<CanvasGroup>(), ref alpha, ref interactable, ref blocks);
+
+    private static void ApplyGroup(CanvasGroup? group, ref float alpha, ref bool interactable, ref bool blocks)
+    {
         if (group is null || !group.enabled)
         {
             return;

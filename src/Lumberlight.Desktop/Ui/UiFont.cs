@@ -105,8 +105,9 @@ internal sealed unsafe class UiFont : IDisposable
 
     /// <summary>
     /// Points raylib's shapes at a white texel of this font's texture (raylib leaves a white 3 × 3 square in the
-    /// bottom-right corner of a font atlas it makes), so the HUD's shapes and texts go to the window in one draw
-    /// instead of one per change of texture. Left as it is when that corner is not white.
+    /// bottom-right corner of a font atlas it makes), so that shapes and texts drawn through raylib's batch share a
+    /// texture, and the UI's plain shapes find their white there should the plain shader not load. Left as it is
+    /// when that corner is not white.
     /// </summary>
     private void UseForShapes()
     {

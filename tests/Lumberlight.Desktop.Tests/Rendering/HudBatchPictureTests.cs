@@ -24,16 +24,17 @@ public sealed class HudBatchPictureTests(RenderWindow window) : IClassFixture<Re
     public void Dispose() => _host.Dispose();
 
     [DisplayTheory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void OverlappingShapesAndTextsLookAsWhenDrawnInOrder(int seed)
+    [InlineData(1, 40)]
+    [InlineData(2, 40)]
+    [InlineData(3, 40)]
+    [InlineData(4, 40)]
+    [InlineData(5, 200)]
+    public void OverlappingShapesAndTextsLookAsWhenDrawnInOrder(int seed, int count)
     {
         Assert.NotNull(window.Renderer);
         var canvas = AddCanvas();
         var random = new Random(seed);
-        for (var i = 0; i < 40; i++)
+        for (var i = 0; i < count; i++)
         {
             AddRandomItem(canvas, random);
         }
@@ -45,6 +46,30 @@ public sealed class HudBatchPictureTests(RenderWindow window) : IClassFixture<Re
 
         AssertSame(expected, pixels, $"seed {seed}");
         Assert.True(runs <= orderedRuns, $"{runs} draws, {orderedRuns} in order");
+    }
+
+    [DisplayFact]
+    public void AShapeOverATextStaysOverItWithManyItemsElsewhereBetween()
+    {
+        // More items between than an earlier run is looked for among: the shape must not slip under the text.
+        Assert.NotNull(window.Renderer);
+        var canvas = AddCanvas();
+        AddImage(canvas, ImageShape.Rectangle, new Vector2(10f, 10f), new Vector2(100f, 60f), new Color(0.2f, 0.2f, 0.8f));
+        AddText(canvas, "Wood", new Vector2(10f, 10f), new Vector2(100f, 60f), Color.White);
+        for (var i = 0; i < 100; i++)
+        {
+            AddImage(canvas, ImageShape.Circle, new Vector2(150f + (i % 10 * 16f), 10f + (i / 10 * 16f)), new Vector2(12f, 12f), new Color(1f, 0.5f, 0f));
+        }
+
+        AddImage(canvas, ImageShape.RoundedRectangle, new Vector2(30f, 20f), new Vector2(60f, 40f), new Color(0.9f, 0.1f, 0.1f, 0.8f));
+
+        using var inOrder = new UiPass { Reorders = false };
+        using var batched = new UiPass();
+        var (expected, _) = Frame(inOrder);
+        var (pixels, runs) = Frame(batched);
+
+        AssertSame(expected, pixels, "the shape over the text");
+        Assert.Equal(3, runs);
     }
 
     [DisplayFact]

@@ -94,6 +94,38 @@ public sealed class ParticleBufferPictureTests(RenderWindow window) : IClassFixt
     }
 
     [DisplayFact]
+    public void SpotsWhoseCentresAreOutsideTheWindowShowTheirPartsInsideAtEveryEdgeAndCorner()
+    {
+        // Glows of 24 pixels and one of 60 (a torch's flame near the camera), centres 2 to 20 pixels outside.
+        CameraFacingTheOrigin();
+        var (halfWidth, halfHeight) = (W / 2f / PerUnit, H / 2f / PerUnit);
+        var outside = 6f / PerUnit;
+        for (var i = 0; i < 8; i++)
+        {
+            var (x, y) = (MathF.Cos(i * MathF.PI / 4f), MathF.Sin(i * MathF.PI / 4f));
+            var at = new Vector3(MathF.Round(x) * (halfWidth + outside), MathF.Round(y) * (halfHeight + outside), 0f);
+            if (at.X == 0f)
+            {
+                at.X = (i - 3) * 0.2f;
+            }
+
+            if (at.Y == 0f)
+            {
+                at.Y = (i - 3) * 0.1f;
+            }
+
+            Glow(at, 24f / PerUnit);
+        }
+
+        Glow(new Vector3(-halfWidth * 0.5f, -halfHeight - (20f / PerUnit), 0f), 60f / PerUnit);
+
+        var (whole, drawn) = WholeAndDrawn();
+        Assert.True(window.Renderer.Particles.DrewPoints);
+        AssertNear(whole, drawn);
+        Assert.True(whole.Count(c => !c.Equals(Background)) > 400, "the spots' inside parts show");
+    }
+
+    [DisplayFact]
     public void AFrameWithASpotLargerThanTheLargestPointDrawsQuadsThatLookTheSame()
     {
         // 390 pixels across, two units ahead, with small ones round it; larger than the largest point the driver draws.

@@ -545,6 +545,55 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
         Assert.Equal(0, window.DrawAllocatedBytes);
     }
 
+    [DisplayFact]
+    public void DrawingFramesWhereTheCameraHudAndParticlesChangeEveryFrameAllocatesNothing()
+    {
+        // What the steady frames above keep from frame to frame is made anew here each frame: the camera moves (the
+        // mesh pass tests every renderer), the HUD's bar and counter change (laid out again), the spots are quads.
+        var camera = AddCamera(depth: 0f, mask: -1);
+        var material = new Material("Solid");
+        for (var i = 0; i < 20; i++)
+        {
+            AddBox(new Vector3((i % 5) - 2f, (i / 5) - 1.5f, 2f), Color.White).GetComponent<MeshRenderer>()!.sharedMaterial = material;
+        }
+
+        var glass = AddBox(new Vector3(0f, 0f, 1f), Color.White);
+        glass.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("Glass", alphaBlended: true) { color = new Color(1f, 1f, 1f, 0.5f) };
+        var effect = new GameObject("Embers").AddComponent<Lumberlight.Engine.Particles.ParticleEffect>();
+        effect.rateOverTime = 200f;
+        effect.startLifetime = 0.5f;
+        effect.startSize = 0.6f;
+        var canvas = new GameObject("Canvas").AddComponent<Lumberlight.Engine.UI.Canvas>();
+        var label = new GameObject("Label", canvas.transform).AddComponent<Lumberlight.Engine.UI.Text>();
+        var bar = new GameObject("Bar", canvas.transform).AddComponent<Lumberlight.Engine.UI.Image>();
+        bar.shape = Lumberlight.Engine.UI.ImageShape.RoundedRectangle;
+        bar.fillMethod = Lumberlight.Engine.UI.FillMethod.Horizontal;
+        var counts = Enumerable.Range(0, 10).Select(i => "Bonfires: " + i).ToArray();
+        window.Renderer.Particles.LargestPoint = 0f;
+        try
+        {
+            for (var frame = 0; frame < 120; frame++)
+            {
+                if (frame == 60)
+                {
+                    window.DrawAllocatedBytes = 0;
+                }
+
+                camera.transform.position = new Vector3(0.2f * MathF.Sin(frame * 0.1f), 0f, -5f);
+                label.text = counts[frame % counts.Length];
+                bar.fillAmount = (frame % 50) / 50f;
+                window.DrawFrame(_host);
+            }
+
+            Assert.False(window.Renderer.Particles.DrewPoints);
+            Assert.Equal(0, window.DrawAllocatedBytes);
+        }
+        finally
+        {
+            window.Renderer.Particles.LargestPoint = -1f;
+        }
+    }
+
     private void Step(int frame, List<Mesh> cells, TrailRenderer trail)
     {
         foreach (var mesh in cells)

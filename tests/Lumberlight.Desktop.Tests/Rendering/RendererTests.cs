@@ -382,6 +382,9 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
     [InlineData("the fog's material stopped blending")]
     [InlineData("a cell switched off")]
     [InlineData("a cell's object went inactive")]
+    [InlineData("a cell's mesh was replaced by a smaller one")]
+    [InlineData("a cell took another see-through material")]
+    [InlineData("a cell's materials were written into")]
     public void FogCellsThatMoveChangeMaterialOrGoShowSoInTheNextFrame(string change)
     {
         // Steady frames keep the fog sorted into its texture as it was; a change to one of its cells (or to what
@@ -405,6 +408,15 @@ public sealed class RendererTests(RenderWindow window) : IClassFixture<RenderWin
                     break;
                 case "the fog's material stopped blending":
                     cell.GetComponent<MeshRenderer>()!.sharedMaterial!.alphaBlended = false;
+                    break;
+                case "a cell's mesh was replaced by a smaller one":
+                    cell.GetComponent<MeshFilter>()!.sharedMesh = MeshBuilder.Plane(0.6f, 0.6f, 4);
+                    break;
+                case "a cell took another see-through material":
+                    cell.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("Mist", alphaBlended: true) { color = Color.Red, unlit = true };
+                    break;
+                case "a cell's materials were written into":
+                    cell.GetComponent<MeshRenderer>()!.sharedMaterials[0] = solid;
                     break;
                 case "a cell switched off":
                     cell.GetComponent<MeshRenderer>()!.enabled = false;

@@ -27,34 +27,6 @@ internal sealed class GridAtlasSet : IDisposable
         }
         """;
 
-    private const string TexturedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string TexturedFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = texture(texture0, fragTexCoord) * fragColor;
-        }
-        """;
-
     private readonly Dictionary<Key, GridAtlas> _atlases = [];
     private readonly Dictionary<MeshRenderer, Cell> _cells = new(ReferenceEqualityComparer.Instance);
     private readonly List<GridAtlas> _drawable = [];
@@ -63,7 +35,7 @@ internal sealed class GridAtlasSet : IDisposable
     private readonly KeptSort _kept = new();
 
     private readonly LazyShader _flat = new(FlatVertex, MeshShaders.Fragment);
-    private readonly LazyShader _textured = new(TexturedVertex, TexturedFragment);
+    private readonly LazyShader _textured = new(TintedTextureShader.Vertex, TintedTextureShader.Fragment);
 
     /// <summary>The atlas texture times the vertex colour.</summary>
     public Shader TexturedShader => _textured.Get();

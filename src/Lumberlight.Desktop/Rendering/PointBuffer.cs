@@ -9,54 +9,16 @@ namespace Lumberlight.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class PointBuffer : IDisposable
 {
-    private GridQuads.Vertex[] _vertices = new GridQuads.Vertex[64];
-    private int _count;
-    private int _capacity;
-    private uint _array;
-    private uint _buffer;
+    private readonly VertexStore _store = new();
 
-    public int Count => _count;
+    public int Count => _store.Count;
 
-    public void Clear() => _count = 0;
+    public void Clear() => _store.Clear();
 
-    public void Add(in GridQuads.Vertex point)
-    {
-        if (_count == _vertices.Length)
-        {
-            Array.Resize(ref _vertices, _vertices.Length * 2);
-        }
-
-        _vertices[_count++] = point;
-    }
+    public void Add(in GridQuads.Vertex point) => _store.Append(1)[0] = point;
 
     /// <summary>Sends the written points to the GPU, making the buffer bigger when they no longer fit.</summary>
-    public void Upload()
-    {
-        if (_count == 0)
-        {
-            return;
-        }
-
-        fixed (GridQuads.Vertex* data = _vertices)
-        {
-            if (_count <= _capacity)
-            {
-                Rlgl.UpdateVertexBuffer(_buffer, data, _count * sizeof(GridQuads.Vertex), 0);
-                return;
-            }
-
-            Dispose();
-            _capacity = _vertices.Length;
-            _array = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(_array);
-            _buffer = Rlgl.LoadVertexBuffer(data, _capacity * sizeof(GridQuads.Vertex), true);
-            Attribute(0, 3, GlCalls.FloatType, false, 0);
-            Attribute(1, 2, GlCalls.FloatType, false, 12);
-            Attribute(3, 4, GlCalls.UnsignedByteType, true, 20);
-            Rlgl.DisableVertexArray();
-            Rlgl.DisableVertexBuffer();
-        }
-    }
+    public void Upload() => _store.Upload();
 
     /// <summary>
     /// Draws the points with the shader (inside 3D mode; raylib's batch sent first; the shader's inputs other than
@@ -68,7 +30,7 @@ internal sealed unsafe class PointBuffer : IDisposable
     /// </summary>
     public void Draw(Shader shader, int viewLocation, int margin)
     {
-        if (_count == 0 || _array == 0 || !GlCalls.CanDrawPoints)
+        if (_store.Count == 0 || _store.Array == 0 || !GlCalls.CanDrawPoints)
         {
             return;
         }
@@ -84,29 +46,13 @@ internal sealed unsafe class PointBuffer : IDisposable
         Rlgl.SetUniform(viewLocation, &view, (int)ShaderUniformDataType.Vec4, 1);
         GlCalls.Enable(GlCalls.ProgramPointSize);
         Rlgl.Viewport((int)view.X, (int)view.Y, (int)view.Z, (int)view.W);
-        Rlgl.EnableVertexArray(_array);
-        GlCalls.DrawArrays(GlCalls.PointsMode, 0, _count);
+        Rlgl.EnableVertexArray(_store.Array);
+        GlCalls.DrawArrays(GlCalls.PointsMode, 0, _store.Count);
         Rlgl.DisableVertexArray();
         Rlgl.Viewport(x, y, width, height);
         GlCalls.Disable(GlCalls.ProgramPointSize);
         Rlgl.DisableShader();
     }
 
-    public void Dispose()
-    {
-        if (_array != 0)
-        {
-            Rlgl.UnloadVertexArray(_array);
-            Rlgl.UnloadVertexBuffer(_buffer);
-            _array = 0;
-            _buffer = 0;
-            _capacity = 0;
-        }
-    }
-
-    private static void Attribute(uint location, int size, int type, bool normalized, int offset)
-    {
-        Rlgl.SetVertexAttribute(location, size, type, normalized, sizeof(GridQuads.Vertex), offset);
-        Rlgl.EnableVertexAttribute(location);
-    }
+    public void Dispose() => _store.Dispose();
 }

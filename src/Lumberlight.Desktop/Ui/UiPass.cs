@@ -40,39 +40,11 @@ internal sealed class UiPass : IDisposable
         }
         """;
 
-    private const string TexturedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        uniform mat4 mvp;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string TexturedFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        out vec4 finalColor;
-        uniform sampler2D texture0;
-        void main()
-        {
-            finalColor = texture(texture0, fragTexCoord) * fragColor;
-        }
-        """;
-
     private readonly UiFont _font = new();
     private readonly SpriteCache _sprites = new();
     private readonly TextDrawer _text;
     private readonly LazyShader _plain = new(PlainVertex, PlainFragment);
-    private readonly LazyShader _textured = new(TexturedVertex, TexturedFragment);
+    private readonly LazyShader _textured = new(TintedTextureShader.Vertex, TintedTextureShader.Fragment);
     private readonly UiBatch _batch = new();
 
     public UiPass() => _text = new TextDrawer(_font);

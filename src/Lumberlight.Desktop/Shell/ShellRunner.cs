@@ -76,10 +76,7 @@ public static class ShellRunner
         // synthesised (the music above all takes long) and cached there: on another thread, while the levels load,
         // the window and the sound device open.
         var soundBank = runsGame ? Task.Run(() => SoundBankCache.Load(dataDirectory)) : null;
-        if (runsGame)
-        {
-            StartupWarmUp.Begin();
-        }
+        using var warmUp = runsGame ? StartupWarmUp.Begin() : null;
 
         var catalog = loadingLevels is not null || options.Stress || options.Demo || options.PoolDemo ? null
             : options.LevelFile is null ? LevelCatalog.Shipped() : LevelCatalog.FromFile(options.LevelFile);

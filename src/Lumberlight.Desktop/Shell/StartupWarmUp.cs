@@ -1,6 +1,7 @@
 using System.Data;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Lumberlight.Engine;
 
 namespace Lumberlight.Desktop.Shell;
 
@@ -16,7 +17,24 @@ internal static class StartupWarmUp
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
         | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    public static void Begin() => _ = Task.Run(Run);
+    /// <summary>
+    /// Starts it on another thread. Dispose the result before the run's log closes: it waits for the warm-up to
+    /// end (it takes a fraction of the start-up), so that nothing of it is still running as the game exits.
+    /// </summary>
+    public static IDisposable Begin() => Begin(() => Run());
+
+    internal static IDisposable Begin(Action work) => new Running(Task.Run(() =>
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception e)
+        {
+            // Nothing is lost but time: what it had left compiles or loads when first used.
+            Log.Exception(e, "The start-up warm-up failed");
+        }
+    }));
 
     /// <summary>Does it all on the calling thread; the number of methods compiled.</summary>
     internal static int Run()
@@ -75,5 +93,12 @@ internal static class StartupWarmUp
         }
 
         return count;
+    }
+
+    private sealed class Running(Task task) : IDisposable
+    {
+#pragma warning disable RS0030 // the run waits once for the warm-up, as it ends
+        public void Dispose() => task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 }

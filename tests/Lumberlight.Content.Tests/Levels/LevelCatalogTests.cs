@@ -50,4 +50,17 @@ public sealed class LevelCatalogTests
         var error = Assert.Single(catalog.Errors);
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
     }
+
+    /// <summary>The list of levels is read like a level file: comments and a trailing comma are allowed.</summary>
+    [Fact]
+    public void A_level_list_may_hold_comments_and_a_trailing_comma()
+    {
+        var catalog = LevelCatalog.FromList("""
+            // play order
+            [ "a.json", /* then */ "b.json", ]
+            """, _ => null);
+
+        Assert.Equal(["a.json", "b.json"], catalog.Errors.Select(e => e.File));
+        Assert.All(catalog.Errors, e => Assert.Contains("not shipped", e.Message, StringComparison.Ordinal));
+    }
 }

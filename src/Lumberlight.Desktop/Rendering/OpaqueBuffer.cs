@@ -10,10 +10,11 @@ namespace Lumberlight.Desktop.Rendering;
 /// <summary>
 /// A camera's opaque meshes in one vertex buffer, already in world space, drawn with one call (one per 65,536
 /// vertices): a software OpenGL pays for each draw call with set-up on this thread and a change of state in
-/// every screen tile the call touches, more than the few hundred vertices of a tree or a torch cost it. An object's vertices are written again only when its mesh, matrix or
-/// colour changed, and only the changed range goes up; most objects never move. A mesh much larger than the view
-/// (the ground) is sent in pieces: only the pieces in view, since every triangle sent costs vertex shading and
-/// set-up on this thread even where it is off screen.
+/// every screen tile the call touches, more than the few hundred vertices of a tree or a torch cost it. An
+/// object's vertices are written again only when its mesh, matrix or colour changed, and only the changed range
+/// goes up; most objects never move. A mesh much larger than the view (the ground) is sent in pieces: only the
+/// pieces in view, since every triangle sent costs vertex shading and set-up on this thread even where it is off
+/// screen.
 /// </summary>
 internal sealed unsafe class OpaqueBuffer : IDisposable
 {
@@ -333,7 +334,6 @@ internal sealed unsafe class OpaqueBuffer : IDisposable
             {
                 Rlgl.UpdateVertexBuffer(_vertexBuffer, v, (endVertex - firstVertex) * sizeof(Vertex), firstVertex * sizeof(Vertex));
             }
-
         }
 
         if (endIndex > firstIndex)
@@ -342,7 +342,6 @@ internal sealed unsafe class OpaqueBuffer : IDisposable
             {
                 Rlgl.UpdateVertexBufferElements(_indexBuffer, i, (endIndex - firstIndex) * sizeof(ushort), firstIndex * sizeof(ushort));
             }
-
         }
 
         Rlgl.DisableVertexArray();

@@ -132,6 +132,7 @@ internal sealed class ParticlePass : IDisposable
     /// </summary>
     public static float VisibleRadius(byte alpha) =>
         alpha == 0 ? 0f : Math.Clamp(1f - (0.75f * 0.5f / alpha), 0.25f, 1f);
+
     /// <summary>Whether any effect the camera sees has particles.</summary>
     public static bool AnyVisible(Camera camera, IReadOnlyList<ParticleEffect>? effects)
     {

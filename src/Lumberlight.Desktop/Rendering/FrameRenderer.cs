@@ -36,6 +36,17 @@ internal sealed class FrameRenderer : IDisposable
     internal ParticlePass Particles => _particles;
 
     /// <summary>
+    /// Compiles every shader program the passes would otherwise compile at their first drawing (the software
+    /// OpenGL compiles each with LLVM): the window's thread does it while the main thread still builds the scene.
+    /// </summary>
+    public void CompileShaders()
+    {
+        _grids.CompileShaders();
+        _particles.CompileShaders();
+        _ui.CompileShaders();
+    }
+
+    /// <summary>
     /// Starts the next frame's clear before the game updates it, in the colour of the last frame's first clear,
     /// so that a software OpenGL fills the window on its own threads meanwhile. <see cref="Draw"/> clears again
     /// only when its frame needs another colour or the window's size changed; without this call it clears as usual.

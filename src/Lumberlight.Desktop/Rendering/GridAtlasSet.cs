@@ -43,6 +43,13 @@ internal sealed class GridAtlasSet : IDisposable
     /// <summary>Vertex colours only, no texture: the atlases' meshes of one colour.</summary>
     public Shader FlatShader => _flat.Get();
 
+    /// <summary>Compiles the shader programs now rather than at the first fog drawn.</summary>
+    public void CompileShaders()
+    {
+        _ = _flat.Get();
+        _ = _textured.Get();
+    }
+
     /// <summary>The atlases drawn this frame.</summary>
     public IReadOnlyList<GridAtlas> Drawable => _drawable;
 

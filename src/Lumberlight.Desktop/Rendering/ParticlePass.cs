@@ -183,6 +183,13 @@ internal sealed class ParticlePass : IDisposable
         End();
     }
 
+    /// <summary>Compiles the shader programs now rather than at the first particles drawn.</summary>
+    public void CompileShaders()
+    {
+        _ = _quadShader.Get();
+        _ = _pointShader.Get();
+    }
+
     public void Dispose()
     {
         _quads.Dispose();

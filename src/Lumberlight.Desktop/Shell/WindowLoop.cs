@@ -74,7 +74,7 @@ internal sealed class WindowLoop
 
             UpdateScreenSize(session.Host);
             session.FirstShownFrame = 1;
-            using var renderer = new FrameRenderer(() => session.Clock.Now);
+            using var renderer = opening.TakeRenderer();
             var loop = new WindowLoop(session, renderer, window);
             loop.Loop();
             screenshotError = loop._screenshotError;

@@ -1,4 +1,6 @@
+using System.Runtime.ExceptionServices;
 using Lumberlight.Desktop.Platform;
+using Lumberlight.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Lumberlight.Desktop.Shell;
@@ -6,27 +8,33 @@ namespace Lumberlight.Desktop.Shell;
 /// <summary>
 /// The game's window opening on a thread of its own (X11), while the main thread makes the host and builds the
 /// scene: starting the OpenGL driver is the longest step of the start-up. <see cref="Finish"/> waits for it and
-/// hands the window's OpenGL context to the calling (main) thread, which draws from then on. Where the context
-/// cannot be handed over, or on another system, the window opens on the main thread as before.
+/// hands the window's OpenGL context to the calling (main) thread, which draws from then on. The window's thread
+/// also makes the renderer and compiles its shader programs in that context, before it lets go of it. Where the
+/// context cannot be handed over, or on another system, the window opens on the main thread as before (and the
+/// renderer is made there).
 /// </summary>
 internal sealed class WindowOpening
 {
     private readonly int _width;
     private readonly int _height;
     private readonly Action _beforeExit;
+    private readonly Func<FrameRenderer> _makeRenderer;
     private readonly Thread? _thread;
     private bool _opened;
     private GlxCurrent.Binding? _binding;
+    private FrameRenderer? _renderer;
+    private ExceptionDispatchInfo? _rendererFailure;
 
     // For trying the ways back to a window opened on the main thread where the hand-over works:
     // "none" acts as if the window had no GLX context to hand over, "refuse" as if the main thread could not take it.
     private static readonly string? HandOverTrial = Environment.GetEnvironmentVariable("LUMBERLIGHT_WINDOW_HANDOVER");
 
-    private WindowOpening(int width, int height, Action beforeExit, bool onItsOwnThread)
+    private WindowOpening(int width, int height, Action beforeExit, Func<FrameRenderer> makeRenderer, bool onItsOwnThread)
     {
         _width = width;
         _height = height;
         _beforeExit = beforeExit;
+        _makeRenderer = makeRenderer;
         if (onItsOwnThread)
         {
             _thread = new Thread(Open) { Name = "Lumberlight window", IsBackground = true };
@@ -35,10 +43,18 @@ internal sealed class WindowOpening
     }
 
     /// <summary>Begins to open the window; <paramref name="beforeExit"/> as for <see cref="WindowStart.Open"/>.</summary>
-    public static WindowOpening Begin(int width, int height, Action beforeExit)
+    public static WindowOpening Begin(int width, int height, Action beforeExit) =>
+        Begin(width, height, beforeExit, static () =>
+        {
+            var clock = new HostClock();
+            return new FrameRenderer(() => clock.Now);
+        });
+
+    /// <summary>As <see cref="Begin(int, int, Action)"/>, with the renderer made by <paramref name="makeRenderer"/>.</summary>
+    internal static WindowOpening Begin(int width, int height, Action beforeExit, Func<FrameRenderer> makeRenderer)
     {
         RaylibLog.Install();
-        return new WindowOpening(width, height, beforeExit, OperatingSystem.IsLinux());
+        return new WindowOpening(width, height, beforeExit, makeRenderer, OperatingSystem.IsLinux());
     }
 
     /// <summary>
@@ -63,13 +79,28 @@ internal sealed class WindowOpening
             return true;
         }
 
-        // Not handed over: the window opens again, here.
+        // Not handed over: the window opens again, here. What was made in its context went with it.
+        _renderer = null;
+        _rendererFailure = null;
         if (_binding is not null)
         {
             Raylib.CloseWindow();
         }
 
         return WindowStart.Open(_width, _height, _beforeExit);
+    }
+
+    /// <summary>
+    /// After <see cref="Finish"/>: the renderer, with its shader programs compiled, in the window's context now on
+    /// the calling thread (made here where the window opened here). What went wrong making it on the window's
+    /// thread is thrown here.
+    /// </summary>
+    public FrameRenderer TakeRenderer()
+    {
+        _rendererFailure?.Throw();
+        var renderer = _renderer ?? _makeRenderer();
+        _renderer = null;
+        return renderer;
     }
 
     private void Open()
@@ -80,10 +111,28 @@ internal sealed class WindowOpening
             return;
         }
 
+        MakeRenderer();
         _binding = HandOverTrial == "none" ? null : GlxCurrent.Release();
         if (_binding is null)
         {
+            _renderer = null;
+            _rendererFailure = null;
             Raylib.CloseWindow();
+        }
+    }
+
+    private void MakeRenderer()
+    {
+        try
+        {
+            _renderer = _makeRenderer();
+            _renderer.CompileShaders();
+        }
+        catch (Exception e)
+        {
+            // Thrown on the main thread when it takes the renderer, as it would have been had it made it there.
+            _renderer = null;
+            _rendererFailure = ExceptionDispatchInfo.Capture(e);
         }
     }
 }

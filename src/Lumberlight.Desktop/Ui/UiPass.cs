@@ -51,6 +51,13 @@ internal sealed class UiPass : IDisposable
 
     public int Drawn { get; private set; }
 
+    /// <summary>Compiles the shader programs now rather than at the first UI drawn.</summary>
+    public void CompileShaders()
+    {
+        _ = _plain.Get();
+        _ = _textured.Get();
+    }
+
     /// <summary>Draw calls the last frame's UI took.</summary>
     public int DrawCalls => _batch.Runs;
 

@@ -115,7 +115,10 @@ public static class ShellRunner
         openingAudio ??= OpenAudio(options);
         window ??= options.Headless ? null : WindowOpening.Begin(options.Width, options.Height, () => _ = Finished(openingAudio));
 
-        using var audio = Finished(openingAudio);
+        // The host is made (and the scene built) while the sound bank loads and the sound device opens: the host
+        // waits for them where the sound is first used. The device closes after the host, whether it was used or not.
+        using var audio = new OpenedLater<IAudioBackend>(openingAudio);
+        var sounds = soundBank!;
         using var host = new GameHost(new GameHostOptions
         {
             Seed = replay?.Recording.Seed ?? options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
@@ -124,8 +127,7 @@ public static class ShellRunner
             DataDirectory = replay is null ? dataDirectory : null,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
-            SoundBank = Finished(soundBank!),
-            AudioBackend = audio,
+            AudioWhenReady = () => (Finished(sounds), audio.Value),
         });
 
         // The fog's workers on CPUs of their own. This (the main) thread is pinned to one that none of them uses
@@ -169,6 +171,15 @@ public static class ShellRunner
 #pragma warning disable RS0030 // start-up waits once for the sound bank and once for the sound device, before the first frame
     private static T Finished<T>(Task<T> work) => work.GetAwaiter().GetResult();
 #pragma warning restore RS0030
+
+    /// <summary>What another thread is making, disposed (once it is there) with this.</summary>
+    private sealed class OpenedLater<T>(Task<T> opening) : IDisposable
+        where T : IDisposable
+    {
+        public T Value => Finished(opening);
+
+        public void Dispose() => Value.Dispose();
+    }
 
     // Headless runs make no sound; a window plays through the sound device when one opens.
     private static Task<IAudioBackend> OpenAudio(ShellOptions options)

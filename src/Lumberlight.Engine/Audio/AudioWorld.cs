@@ -17,14 +17,29 @@ public sealed class AudioWorld : EngineSystem
     private readonly HashSet<Guid> _loaded = [];
     private AudioBank _bank = new();
     private IAudioBackend _backend = new NullAudioBackend();
+    private Func<(AudioBank Bank, IAudioBackend Backend)>? _whenReady;
 
     // Ids are never reused, not even by another host, so a stale handle can never reach a new instance.
     private static int _lastId;
 
-    public AudioBank Bank => _bank;
+    public AudioBank Bank
+    {
+        get
+        {
+            Ready();
+            return _bank;
+        }
+    }
 
     /// <summary>The backend the sounds go to; whoever made it disposes it, not the host.</summary>
-    public IAudioBackend Backend => _backend;
+    public IAudioBackend Backend
+    {
+        get
+        {
+            Ready();
+            return _backend;
+        }
+    }
 
     /// <summary>Instances that exist now (created and not yet freed).</summary>
     public int InstanceCount => _instances.Count;
@@ -34,6 +49,7 @@ public sealed class AudioWorld : EngineSystem
     {
         ArgumentNullException.ThrowIfNull(bank);
         ArgumentNullException.ThrowIfNull(backend);
+        _whenReady = null;
         Clear();
         _bank = bank;
         _backend = backend;
@@ -43,6 +59,7 @@ public sealed class AudioWorld : EngineSystem
     {
         _bank = Host.Options.SoundBank ?? new AudioBank();
         _backend = Host.Options.AudioBackend ?? new NullAudioBackend();
+        _whenReady = Host.Options.AudioWhenReady;
     }
 
     // Sound follows real time, so music and fades go on while the game is paused.
@@ -51,6 +68,7 @@ public sealed class AudioWorld : EngineSystem
     /// <summary>The id of an event path; an unknown path logs a warning and gives <see cref="Guid.Empty"/>.</summary>
     public Guid PathToGuid(string path)
     {
+        Ready();
         if (path is not null && _bank.TryGetGuid(path, out var id))
         {
             return id;
@@ -63,6 +81,7 @@ public sealed class AudioWorld : EngineSystem
     /// <summary>A new, stopped instance of the event; the empty instance if there is no such event.</summary>
     public EventInstance CreateInstance(Guid id)
     {
+        Ready();
         if (id == Guid.Empty)
         {
             return default;
@@ -94,6 +113,7 @@ public sealed class AudioWorld : EngineSystem
     /// <summary>Advances fades and ends finished sounds by <paramref name="deltaSeconds"/>; the host does it once per frame.</summary>
     internal void Advance(float deltaSeconds)
     {
+        Ready();
         var dt = deltaSeconds > 0f && float.IsFinite(deltaSeconds) ? deltaSeconds : 0f;
         for (var i = _sounding.Count - 1; i >= 0; i--)
         {
@@ -231,6 +251,16 @@ public sealed class AudioWorld : EngineSystem
         _instances.Remove(voice.Id);
         voice.Description = null;
         _spare.Push(voice);
+    }
+
+    // The bank and the backend that were still being made, once they are needed.
+    private void Ready()
+    {
+        if (_whenReady is { } whenReady)
+        {
+            _whenReady = null;
+            (_bank, _backend) = whenReady();
+        }
     }
 
     private void Clear()

@@ -1,0 +1,88 @@
+using Lumberlight.Engine.Audio;
+using Lumberlight.Engine.Tests.Support;
+
+namespace Lumberlight.Engine.Tests.Audio;
+
+/// <summary>
+/// A host made while its sound bank and sound device are still being made asks for them once, when the sound is
+/// first used: the first sound plays, and no look-up meets an empty bank meanwhile.
+/// </summary>
+public class AudioWhenReadyTests
+{
+    private readonly AudioBank _bank = new();
+    private readonly RecordingAudioBackend _backend = new();
+    private int _asked;
+
+    public AudioWhenReadyTests()
+    {
+        _bank.Add(AudioFixture.Effect, AudioFixture.Tone(0.25));
+    }
+
+    public static TheoryData<string> FirstUses => ["id", "instance", "bank", "backend", "frame"];
+
+    [Theory]
+    [MemberData(nameof(FirstUses))]
+    public void The_bank_and_the_backend_are_asked_for_once_at_the_first_use_of_the_sound(string firstUse)
+    {
+        using var host = new GameHost(new GameHostOptions { AudioWhenReady = WhenReady });
+        Assert.Equal(0, _asked);
+
+        switch (firstUse)
+        {
+            case "id":
+                Assert.NotEqual(Guid.Empty, AudioSystem.PathToGuid(AudioFixture.Effect));
+                break;
+            case "instance":
+                Assert.True(AudioSystem.CreateInstance(AudioFixture.Effect).IsValid);
+                break;
+            case "bank":
+                Assert.Same(_bank, AudioSystem.Bank);
+                break;
+            case "backend":
+                Assert.Same(_backend, AudioSystem.Backend);
+                break;
+            default:
+                host.RunFrame(1f / 60);
+                Assert.Equal(1, _backend.UpdateCount);
+                break;
+        }
+
+        Assert.Equal(1, _asked);
+        host.RunFrames(3);
+        Assert.True(AudioSystem.CreateInstance(AudioFixture.Effect).IsValid);
+        Assert.Equal(1, _asked);
+    }
+
+    [Fact]
+    public void The_first_sound_played_reaches_the_backend_without_a_warning()
+    {
+        using var host = new GameHost(new GameHostOptions { AudioWhenReady = WhenReady });
+        using var log = new LogCapture();
+
+        var instance = AudioSystem.CreateInstance(AudioFixture.Effect);
+        instance.Start();
+
+        Assert.Single(_backend.CallsOf(AudioCallKind.Load, AudioFixture.Effect));
+        Assert.Single(_backend.CallsOf(AudioCallKind.Play, AudioFixture.Effect));
+        Assert.Empty(log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_bank_and_backend_given_outright_take_the_place_of_those_still_being_made()
+    {
+        using var host = new GameHost(new GameHostOptions { AudioWhenReady = WhenReady });
+        var other = new RecordingAudioBackend();
+
+        AudioSystem.Initialize(_bank, other);
+        host.RunFrame(1f / 60);
+
+        Assert.Equal(0, _asked);
+        Assert.Same(other, AudioSystem.Backend);
+    }
+
+    private (AudioBank, IAudioBackend) WhenReady()
+    {
+        _asked++;
+        return (_bank, _backend);
+    }
+}

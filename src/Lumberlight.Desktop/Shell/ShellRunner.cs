@@ -121,7 +121,7 @@ public static class ShellRunner
         var sounds = soundBank!;
         using var host = new GameHost(new GameHostOptions
         {
-            Seed = replay?.Recording.Seed ?? options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue),
+            Seed = replay?.Recording.Seed ?? options.Seed ?? NewSeed(),
 
             // A replay starts from the recorded preferences and leaves the player's own alone.
             DataDirectory = replay is null ? dataDirectory : null,
@@ -132,14 +132,16 @@ public static class ShellRunner
 
         // The fog's workers on CPUs of their own. This (the main) thread is pinned to one that none of them uses
         // after the first frame (see ShellSession): until then it can move to any free CPU, as the start-up work
-        // on the other threads comes and goes.
-        Lumberlight.Engine.Jobs.JobSystem.Start(Lumberlight.Engine.Jobs.JobSystem.DefaultWorkerCount);
+        // on the other threads comes and goes. They start on another thread (each thread's start waits for a CPU,
+        // tens of milliseconds in all while the start-up keeps every CPU busy); the loop waits for them before its
+        // first frame, which brings their first work.
+        var startingJobs = Task.Run(static () => Lumberlight.Engine.Jobs.JobSystem.Start(Lumberlight.Engine.Jobs.JobSystem.DefaultWorkerCount));
 
         // For this run only: the stored level index stays as it is.
         Game.Scripts.LevelManager.LevelManager.StartLevelOverride = options.Level;
         Vetrik.LocalizationService.Localization.LanguageOverride = options.Language;
         using var frameTimes = options.FrameTimes is null ? null : OpenFrameTimes(options.FrameTimes);
-        var session = new ShellSession(host, options, signals, frameTimes);
+        var session = new ShellSession(host, options, signals, frameTimes) { BeforeLoop = startingJobs };
         if (options.Watch)
         {
             session.Hooks.Add(new Watch.LevelWatch(options.LevelFile!));
@@ -171,6 +173,9 @@ public static class ShellRunner
 #pragma warning disable RS0030 // start-up waits once for the sound bank and once for the sound device, before the first frame
     private static T Finished<T>(Task<T> work) => work.GetAwaiter().GetResult();
 #pragma warning restore RS0030
+
+    // A game's own random seed. Not the cryptographic generator: its library takes about 15 ms to load at start-up.
+    private static int NewSeed() => BitConverter.ToInt32(Guid.NewGuid().ToByteArray(), 0) & int.MaxValue;
 
     /// <summary>What another thread is making, disposed (once it is there) with this.</summary>
     private sealed class OpenedLater<T>(Task<T> opening) : IDisposable

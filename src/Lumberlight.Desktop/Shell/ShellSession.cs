@@ -18,6 +18,9 @@ internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSign
     /// <summary>What runs around every frame (see <see cref="IFrameHook"/>).</summary>
     public List<IFrameHook> Hooks { get; } = [];
 
+    /// <summary>What another thread does meanwhile that the first frame needs (the fog's workers starting).</summary>
+    public Task BeforeLoop { get; init; } = Task.CompletedTask;
+
     /// <summary>Frames run so far.</summary>
     public int Frame { get; set; }
 
@@ -60,8 +63,17 @@ internal sealed class ShellSession(GameHost host, ShellOptions options, QuitSign
         }
     }
 
-    /// <summary>The frame loop begins: from now on a signal asks for a normal quit.</summary>
-    public void EnterLoop() => signals.EnterLoop();
+    /// <summary>
+    /// The frame loop begins, once <see cref="BeforeLoop"/> is done (what failed there is thrown here): from now on a
+    /// signal asks for a normal quit.
+    /// </summary>
+    public void EnterLoop()
+    {
+#pragma warning disable RS0030 // the loop waits once, before its first frame
+        BeforeLoop.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+        signals.EnterLoop();
+    }
 
     /// <summary>After the quit: every hook's last word; the exit code of the run.</summary>
     public int FinishHooks()

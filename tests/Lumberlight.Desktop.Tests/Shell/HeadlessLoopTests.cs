@@ -45,4 +45,64 @@ public sealed class HeadlessLoopTests
         Assert.False(watch.playing[61], "stopped after 61 frames at 60 Hz");
         Assert.Equal(62, backend.UpdateCount);
     }
+
+    [Fact]
+    public void The_first_frame_waits_for_what_was_starting_meanwhile()
+    {
+        using var signals = new QuitSignals();
+        using var host = new GameHost();
+        var started = false;
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var starting = done.Task;
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            started = true;
+            done.SetResult();
+        });
+        var firstFrameSawItStarted = false;
+        var session = new ShellSession(host, new ShellOptions { Headless = true, Frames = 1 }, signals, null) { BeforeLoop = starting };
+        session.Hooks.Add(new FirstFrameWatch(() => firstFrameSawItStarted = started));
+
+        HeadlessLoop.Run(session);
+
+        Assert.True(firstFrameSawItStarted);
+    }
+
+    [Fact]
+    public void What_failed_while_starting_meanwhile_is_thrown_before_the_first_frame()
+    {
+        using var signals = new QuitSignals();
+        using var host = new GameHost();
+        var session = new ShellSession(host, new ShellOptions { Headless = true, Frames = 1 }, signals, null)
+        {
+            BeforeLoop = Task.Run(() => throw new InvalidOperationException("the workers did not start")),
+        };
+
+        var e = Assert.Throws<InvalidOperationException>(() => HeadlessLoop.Run(session));
+
+        Assert.Equal("the workers did not start", e.Message);
+        Assert.Equal(0, session.Frame);
+    }
+
+    private sealed class FirstFrameWatch(Action beforeFirstFrame) : IFrameHook
+    {
+        private bool _seen;
+
+        public bool Done => false;
+
+        public void BeforeFrame(GameHost host, ref float deltaTime, bool focused)
+        {
+            if (!_seen)
+            {
+                _seen = true;
+                beforeFirstFrame();
+            }
+        }
+
+        public void AfterFrame(GameHost host)
+        {
+        }
+
+        public int Finish(GameHost host) => 0;
+    }
 }

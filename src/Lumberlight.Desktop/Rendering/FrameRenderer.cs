@@ -36,14 +36,24 @@ internal sealed class FrameRenderer : IDisposable
     internal ParticlePass Particles => _particles;
 
     /// <summary>
-    /// Compiles every shader program the passes would otherwise compile at their first drawing (the software
-    /// OpenGL compiles each with LLVM): the window's thread does it while the main thread still builds the scene.
+    /// Does ahead what the first frame would otherwise wait for: compiles the shader programs the passes compile at
+    /// their first drawing (the software OpenGL compiles each with LLVM), then has the driver make what the UI's first
+    /// drawing makes. One piece after another until <paramref name="enough"/> says so: the window's thread does it
+    /// while the main thread still builds the scene, and stops when the main thread wants the window. What is left
+    /// is done at the first drawing, as without it.
     /// </summary>
-    public void CompileShaders()
+    public void Prepare(Func<bool> enough)
     {
-        _grids.CompileShaders();
-        _particles.CompileShaders();
-        _ui.CompileShaders();
+        Action[] steps = [_grids.CompileShaders, _particles.CompileShaders, _ui.CompileShaders, _ui.WarmUp];
+        foreach (var step in steps)
+        {
+            if (enough())
+            {
+                return;
+            }
+
+            step();
+        }
     }
 
     /// <summary>

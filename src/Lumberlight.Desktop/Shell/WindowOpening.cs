@@ -9,9 +9,9 @@ namespace Lumberlight.Desktop.Shell;
 /// The game's window opening on a thread of its own (X11), while the main thread makes the host and builds the
 /// scene: starting the OpenGL driver is the longest step of the start-up. <see cref="Finish"/> waits for it and
 /// hands the window's OpenGL context to the calling (main) thread, which draws from then on. The window's thread
-/// also makes the renderer and compiles its shader programs in that context, before it lets go of it. Where the
-/// context cannot be handed over, or on another system, the window opens on the main thread as before (and the
-/// renderer is made there).
+/// also makes the renderer in that context and prepares it (see <see cref="FrameRenderer.Prepare"/>) until the main
+/// thread wants the window. Where the context cannot be handed over, or on another system, the window opens on the
+/// main thread as before (and the renderer is made there).
 /// </summary>
 internal sealed class WindowOpening
 {
@@ -24,6 +24,7 @@ internal sealed class WindowOpening
     private GlxCurrent.Binding? _binding;
     private FrameRenderer? _renderer;
     private ExceptionDispatchInfo? _rendererFailure;
+    private volatile bool _wanted;
 
     // For trying the ways back to a window opened on the main thread where the hand-over works:
     // "none" acts as if the window had no GLX context to hand over, "refuse" as if the main thread could not take it.
@@ -68,6 +69,7 @@ internal sealed class WindowOpening
             return WindowStart.Open(_width, _height, _beforeExit);
         }
 
+        _wanted = true;
         _thread.Join();
         if (!_opened)
         {
@@ -89,6 +91,9 @@ internal sealed class WindowOpening
 
         return WindowStart.Open(_width, _height, _beforeExit);
     }
+
+    /// <summary>Whether the window's thread has done all it does (for tests).</summary>
+    internal bool HasEnded => _thread is { IsAlive: false };
 
     /// <summary>
     /// After <see cref="Finish"/>: the renderer, with its shader programs compiled, in the window's context now on
@@ -125,8 +130,12 @@ internal sealed class WindowOpening
     {
         try
         {
-            _renderer = _makeRenderer();
-            _renderer.CompileShaders();
+            // Made here unless the main thread wants the window already; prepared until it does.
+            if (!_wanted)
+            {
+                _renderer = _makeRenderer();
+                _renderer.Prepare(() => _wanted);
+            }
         }
         catch (Exception e)
         {

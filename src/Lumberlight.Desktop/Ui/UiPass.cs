@@ -58,6 +58,30 @@ internal sealed class UiPass : IDisposable
         _ = _textured.Get();
     }
 
+    /// <summary>
+    /// Draws nothing (one quad of no size) with both shaders, in the state and with a texture of the kind that the UI
+    /// is drawn with (a font atlas: grey and alpha, filtered), so that a software OpenGL makes now what it makes for
+    /// the first UI drawn: it compiles each program again for the state it meets (about 14 ms on the first frame).
+    /// </summary>
+    public void WarmUp()
+    {
+        var image = Raylib.GenImageColor(4, 4, new Color(255, 255, 255, 255));
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        using var quads = new GridQuads();
+        var corner = new GridQuads.Vertex(Vector3.Zero, Vector2.Zero, new Color(0, 0, 0, 0));
+        quads.Add(corner, corner, corner, corner);
+        quads.Upload();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        quads.Draw(_plain.Get(), texture.Id, 0, 6);
+        quads.Draw(_textured.Get(), texture.Id, 0, 6);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.UnloadTexture(texture);
+    }
+
     /// <summary>Draw calls the last frame's UI took.</summary>
     public int DrawCalls => _batch.Runs;
 

@@ -24,28 +24,36 @@ public sealed class WindowOpeningTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [DisplayFact]
-    public void The_renderer_made_on_the_windows_thread_draws_a_level_as_one_made_on_the_main_thread_does()
+    public void The_renderer_prepared_on_the_windows_thread_or_partly_draws_a_level_as_one_made_on_the_main_thread_does()
     {
         using var display = DisplayProbe.HoldDisplay();
         var opening = WindowOpening.Begin(Width, Height, static () => { });
+
+        // The main thread wants the window only once its thread has prepared the renderer all the way.
+        Assert.True(SpinWait.SpinUntil(() => opening.HasEnded, TimeSpan.FromSeconds(60)));
         Assert.True(opening.Finish());
         try
         {
             using var ahead = opening.TakeRenderer();
+            using var partly = new FrameRenderer();
+            var steps = 0;
+            partly.Prepare(() => ++steps > 2);
             using var here = new FrameRenderer();
             Assert.True(StartupScene.Build(LevelCatalog.Shipped()));
             _host.RunFrames(3);
 
-            Color[] first = [], second = [];
+            Color[] first = [], second = [], third = [];
             _host.RunFrame(1f / 60f, () =>
             {
                 first = Picture(ahead);
-                second = Picture(here);
+                second = Picture(partly);
+                third = Picture(here);
             });
 
             // A level has its ground, trees, fog and HUD: far more than one colour.
-            Assert.True(first.Distinct().Count() > 20, "the level drew nearly nothing");
-            Assert.Equal(second, first);
+            Assert.True(third.Distinct().Count() > 20, "the level drew nearly nothing");
+            Assert.Equal(third, first);
+            Assert.Equal(third, second);
         }
         finally
         {

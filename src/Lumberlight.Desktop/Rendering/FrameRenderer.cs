@@ -37,14 +37,14 @@ internal sealed class FrameRenderer : IDisposable
 
     /// <summary>
     /// Does ahead what the first frame would otherwise wait for: compiles the shader programs the passes compile at
-    /// their first drawing (the software OpenGL compiles each with LLVM), then has the driver make what the UI's first
-    /// drawing makes. One piece after another until <paramref name="enough"/> says so: the window's thread does it
+    /// their first drawing (the software OpenGL compiles each with LLVM), then has the driver make what the first
+    /// drawing of the UI and of particles makes. One piece after another until <paramref name="enough"/> says so: the window's thread does it
     /// while the main thread still builds the scene, and stops when the main thread wants the window. What is left
     /// is done at the first drawing, as without it.
     /// </summary>
     public void Prepare(Func<bool> enough)
     {
-        Action[] steps = [_grids.CompileShaders, _particles.CompileShaders, _ui.CompileShaders, _ui.WarmUp];
+        Action[] steps = [_grids.CompileShaders, _particles.CompileShaders, _ui.CompileShaders, _ui.WarmUp, _particles.WarmUp];
         foreach (var step in steps)
         {
             if (enough())

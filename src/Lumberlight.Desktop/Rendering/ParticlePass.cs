@@ -157,6 +157,26 @@ internal sealed class ParticlePass : IDisposable
     public void Draw(Camera camera, IReadOnlyList<ParticleEffect> effects)
     {
         var pixelsPerUnit = Collect(camera, effects, out var largest);
+        DrawSpots(pixelsPerUnit, largest);
+    }
+
+    /// <summary>
+    /// Draws one spot of no colour (nothing shows) as particles are drawn, in a camera's depth test, so that a
+    /// software OpenGL makes now what it makes for the first particles drawn (about 8 ms on the first fire seen).
+    /// </summary>
+    public void WarmUp()
+    {
+        _spots[0] = new Spot(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, 0.01f, new Raylib_cs.Color(0, 0, 0, 0), 1f, false);
+        _spotCount = 1;
+        Rlgl.EnableDepthTest();
+        DrawSpots(1f, 0.01f);
+        Rlgl.DisableDepthTest();
+        _spotCount = 0;
+        DrewPoints = false;
+    }
+
+    private void DrawSpots(float pixelsPerUnit, float largest)
+    {
         DrewPoints = false;
         if (_spotCount == 0)
         {

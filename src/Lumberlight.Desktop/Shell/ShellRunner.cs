@@ -44,8 +44,13 @@ public static class ShellRunner
             return SoundBankWrite.Run(options.WriteSoundBank);
         }
 
-        // The run's log file opens first, so that what the threads below say is in it too.
+        // The shipped levels of a game begin to load on another thread at once (the level reader's set-up alone takes
+        // tens of milliseconds): nothing of it is logged; the scene reports what is wrong with them.
         var runsGame = !options.ValidateLevels && options.LevelMap is null;
+        var shippedLevels = runsGame && options.LevelFile is null && !options.Autoplay && !(options.Stress || options.Demo || options.PoolDemo);
+        var readingLevels = shippedLevels ? Task.Run(LevelCatalog.Shipped) : null;
+
+        // The run's log file opens first, so that what the threads below say is in it too.
         var dataDirectory = DataPaths.ResolveDataDirectory(options.DataDirectory);
         using var logFile = runsGame ? new FileLogSink(dataDirectory) : null;
 
@@ -54,8 +59,7 @@ public static class ShellRunner
 
         // The shipped levels of a game load on another thread while the host is made (and the window opens,
         // hidden until they are there); the scene checks that one can be played. Every other run reads its levels first.
-        var loadsLevels = (display is not null || (options.Headless && runsGame)) && options.LevelFile is null && !options.Autoplay
-            && !(options.Stress || options.Demo || options.PoolDemo);
+        var loadsLevels = (display is not null || options.Headless) && shippedLevels;
 
         // The window (and the sound device) of the shipped game, which nothing before them can turn down, begin to
         // open at once: the window is the longest step. Every other run checks its levels and recording first.
@@ -70,7 +74,7 @@ public static class ShellRunner
             audioStarted.SetResult(openingAudio);
         }
 
-        var loadingLevels = loadsLevels ? Task.Run(LevelCatalog.Shipped) : null;
+        var loadingLevels = loadsLevels ? readingLevels : null;
 
         // The sounds come from the data folder's cache, or the file the build put beside the executable, or are
         // synthesised (the music above all takes long) and cached there: on another thread, while the levels load,

@@ -253,13 +253,14 @@ public sealed class AudioWorld : EngineSystem
         _spare.Push(voice);
     }
 
-    // The bank and the backend that were still being made, once they are needed.
+    // The bank and the backend that were still being made, once they are needed. Until they come, each use asks
+    // again: a failure to make them is thrown again at the frame's end, not lost in the coroutine that met it first.
     private void Ready()
     {
         if (_whenReady is { } whenReady)
         {
-            _whenReady = null;
             (_bank, _backend) = whenReady();
+            _whenReady = null;
         }
     }
 

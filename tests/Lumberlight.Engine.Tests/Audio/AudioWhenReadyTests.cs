@@ -1,3 +1,4 @@
+using System.Collections;
 using Lumberlight.Engine.Audio;
 using Lumberlight.Engine.Tests.Support;
 
@@ -80,9 +81,32 @@ public class AudioWhenReadyTests
         Assert.Same(other, AudioSystem.Backend);
     }
 
+    [Fact]
+    public void A_sound_that_failed_to_be_made_is_thrown_again_at_the_end_of_the_frame_not_lost_in_a_coroutine()
+    {
+        using var host = new GameHost(new GameHostOptions { AudioWhenReady = static () => throw new InvalidOperationException("no sounds") });
+        using var log = new LogCapture();
+        var player = new GameObject("music").AddComponent<FirstSound>();
+        player.StartCoroutine(player.Play());
+
+        // The coroutine's own failure is logged and it ends; the sound's stays until the frame's end brings it out.
+        var e = Assert.Throws<InvalidOperationException>(() => host.RunFrame(1f / 60));
+        Assert.Equal("no sounds", e.Message);
+        Assert.Throws<InvalidOperationException>(() => host.RunFrame(1f / 60));
+    }
+
     private (AudioBank, IAudioBackend) WhenReady()
     {
         _asked++;
         return (_bank, _backend);
+    }
+
+    private sealed class FirstSound : Component
+    {
+        public IEnumerator Play()
+        {
+            yield return null;
+            AudioSystem.CreateInstance(AudioFixture.Effect).Start();
+        }
     }
 }

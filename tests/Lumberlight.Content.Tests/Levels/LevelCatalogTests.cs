@@ -20,6 +20,18 @@ public sealed class LevelCatalogTests
         }
     }
 
+    /// <summary>Each level has a look of its own: no two share their fog's colour or their ground's.</summary>
+    [Fact]
+    public void Every_shipped_level_has_a_fog_and_a_ground_of_its_own()
+    {
+        var levels = LevelCatalog.Shipped().Levels;
+        foreach (var colours in new Func<LevelFile, string>[] { l => l.fog.color, l => l.ground.color })
+        {
+            var shared = levels.GroupBy(l => Lumberlight.Engine.Color.FromHex(colours(l.Level))).Where(g => g.Count() > 1);
+            Assert.Empty(shared.Select(g => string.Join(", ", g.Select(l => l.File))));
+        }
+    }
+
     [Fact]
     public void A_designer_file_with_errors_is_reported_with_its_name()
     {

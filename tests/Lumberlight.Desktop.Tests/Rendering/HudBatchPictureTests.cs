@@ -39,12 +39,7 @@ public sealed class HudBatchPictureTests(RenderWindow window) : IClassFixture<Re
             AddRandomItem(canvas, random);
         }
 
-        using var inOrder = new UiPass { Reorders = false };
-        using var batched = new UiPass();
-        var (expected, orderedRuns) = Frame(inOrder);
-        var (pixels, runs) = Frame(batched);
-
-        AssertSame(expected, pixels, $"seed {seed}");
+        var (runs, orderedRuns) = AssertBatchedLooksAsInOrder($"seed {seed}");
         Assert.True(runs <= orderedRuns, $"{runs} draws, {orderedRuns} in order");
     }
 
@@ -63,12 +58,7 @@ public sealed class HudBatchPictureTests(RenderWindow window) : IClassFixture<Re
 
         AddImage(canvas, ImageShape.RoundedRectangle, new Vector2(30f, 20f), new Vector2(60f, 40f), new Color(0.9f, 0.1f, 0.1f, 0.8f));
 
-        using var inOrder = new UiPass { Reorders = false };
-        using var batched = new UiPass();
-        var (expected, _) = Frame(inOrder);
-        var (pixels, runs) = Frame(batched);
-
-        AssertSame(expected, pixels, "the shape over the text");
+        var (runs, _) = AssertBatchedLooksAsInOrder("the shape over the text");
         Assert.Equal(3, runs);
     }
 
@@ -93,12 +83,7 @@ public sealed class HudBatchPictureTests(RenderWindow window) : IClassFixture<Re
         AddImage(canvas, ImageShape.RoundedRectangle, new Vector2(80f, 140f), new Vector2(160f, 24f), new Color(1f, 0.6f, 0.2f));
         AddText(canvas, "Close", new Vector2(80f, 140f), new Vector2(160f, 24f), Color.Black);
 
-        using var inOrder = new UiPass { Reorders = false };
-        using var batched = new UiPass();
-        var (expected, _) = Frame(inOrder);
-        var (pixels, runs) = Frame(batched);
-
-        AssertSame(expected, pixels, "HUD");
+        var (runs, _) = AssertBatchedLooksAsInOrder("HUD");
         Assert.Equal(2, runs);
     }
 
@@ -161,6 +146,20 @@ public sealed class HudBatchPictureTests(RenderWindow window) : IClassFixture<Re
         var (expected, _) = Frame(fresh);
         AssertSame(expected, pixels, change);
         Assert.False(before.AsSpan().SequenceEqual(pixels), $"{change}: the picture did not change");
+    }
+
+    /// <summary>
+    /// Draws the canvas strictly in order and then batched, and asserts that both pictures are the same; the draws
+    /// each took.
+    /// </summary>
+    private (int Runs, int OrderedRuns) AssertBatchedLooksAsInOrder(string what)
+    {
+        using var inOrder = new UiPass { Reorders = false };
+        using var batched = new UiPass();
+        var (expected, orderedRuns) = Frame(inOrder);
+        var (pixels, runs) = Frame(batched);
+        AssertSame(expected, pixels, what);
+        return (runs, orderedRuns);
     }
 
     private static void AssertSame(RlColor[] expected, RlColor[] pixels, string what)

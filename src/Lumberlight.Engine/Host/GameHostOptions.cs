@@ -25,8 +25,9 @@ public sealed record GameHostOptions
 
     /// <summary>
     /// The bank and the backend while they are still being made (on other threads as the game starts): asked for
-    /// once, when the sound is first used (an event's id or instance, the bank, the backend, or the end of the first
-    /// frame), and used instead of <see cref="SoundBank"/> and <see cref="AudioBackend"/>. The host can so be made
+    /// when the sound is first used (an event's id or instance, the bank, the backend, or the end of the first
+    /// frame), and again at each use until it gives them without throwing; used instead of <see cref="SoundBank"/>
+    /// and <see cref="AudioBackend"/>. The host can so be made
     /// and its scene built meanwhile; nothing sounds, nor looks up a sound, before they are there.
     /// </summary>
     public Func<(AudioBank Bank, IAudioBackend Backend)>? AudioWhenReady { get; init; }
